@@ -45,6 +45,13 @@ public sealed class RoutineHandle : YieldInstruction
     internal static string NameOf(IEnumerator e)
     {
         var n = e.GetType().Name;
+        int g = n.IndexOf("g__", StringComparison.Ordinal);
+        if (g >= 0)
+        {
+            // A local function: "<Outer>g__Inner|3_0>d".
+            int bar = n.IndexOf('|', g);
+            if (bar > g + 3) return n.Substring(g + 3, bar - g - 3);
+        }
         int a = n.IndexOf('<'), b = n.IndexOf('>');
         return a >= 0 && b > a + 1 ? n.Substring(a + 1, b - a - 1) : n;
     }
