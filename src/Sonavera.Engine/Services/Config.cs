@@ -167,9 +167,10 @@ public sealed class AppConfig
     /// <summary>"true"/"false", "1"/"0", "yes"/"no", "on"/"off" (any case).</summary>
     public bool GetBool(string key, bool defaultValue = false) => Read(key, defaultValue, "true or false", TryParseBool);
 
-    /// <summary>An absolute URI; null default when not given.</summary>
+    /// <summary>An absolute address with its scheme written out ("/x" or "C:\x" is not taken as a file address).</summary>
     public Uri? GetUri(string key, Uri? defaultValue = null)
-        => Read<Uri?>(key, defaultValue, "an absolute address", (string s, out Uri? r) => Uri.TryCreate(s.Trim(), UriKind.Absolute, out r));
+        => Read<Uri?>(key, defaultValue, "an absolute address", (string s, out Uri? r) =>
+            Uri.TryCreate(s.Trim(), UriKind.Absolute, out r) && s.Trim().StartsWith(r.Scheme + ":", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>
     /// The content server's base URL: an absolute http or https address, with a "/" added at the end
