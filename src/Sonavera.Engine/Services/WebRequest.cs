@@ -245,7 +245,15 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
         catch (HttpRequestException ex)
         {
-            Finish(true, 0, "Cannot connect to destination host: " + ex.Message, null, null, null);
+            var what = ex.HttpRequestError switch
+            {
+                HttpRequestError.ConnectionError => "Cannot connect to destination host",
+                HttpRequestError.NameResolutionError => "Cannot resolve destination host",
+                HttpRequestError.SecureConnectionError => "Secure connection failed",
+                HttpRequestError.ProxyTunnelError => "Proxy connection failed",
+                _ => "Request failed",
+            };
+            Finish(true, 0, $"{what}: {ex.Message}", null, null, null);
         }
         catch (Exception ex)
         {
