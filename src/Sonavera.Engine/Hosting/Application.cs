@@ -23,5 +23,14 @@ public static class Application
 
     sealed record PlatformBox(RuntimePlatform Value);
 
+    /// <summary>The app data folder of the current runtime (see <see cref="AppFolders"/>), created on first use.</summary>
+    public static string persistentDataPath => AppFolders.Current.DataDir;
+
+    /// <summary>The packaged assets folder of the current runtime.</summary>
+    public static string streamingAssetsPath => AppFolders.Current.AssetsDir;
+
+    /// <summary>Opens an http or https link in the system browser; anything else is refused and logged (see <see cref="LinkOpener"/>).</summary>
+    public static void OpenURL(string url) => LinkOpener.Current.Open(url);
+
     public static string version { get; set; } = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 }

@@ -91,11 +91,15 @@ public sealed class SceneObject : EngineObject
         return (T)AddComponentCore(c, () => init(c));
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent(Type type) => AddComponent(type, null);
+
+    /// <summary>Adds a component of <paramref name="type"/>; <paramref name="init"/> runs before it awakes.</summary>
+    internal Component AddComponent(Type type, Action<Component>? init)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
             throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
-        return AddComponentCore((Component)Activator.CreateInstance(type, nonPublic: true)!, null);
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        return AddComponentCore(c, init == null ? null : () => init(c));
     }
 
     Component AddComponentCore(Component c, Action? init)
