@@ -1,7 +1,7 @@
 using halvek.Activations;
-using static Sonavera.Tests.Playlists.NrbfFixtures;
+using static Sonavera.Tests.PlaylistStore.NrbfFixtures;
 
-namespace Sonavera.Tests.Playlists;
+namespace Sonavera.Tests.PlaylistStore;
 
 public class PlaylistFileArrangementTests
 {
