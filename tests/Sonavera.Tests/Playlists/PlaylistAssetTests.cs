@@ -82,3 +82,31 @@ public class PlaylistAssetTests
         Assert.All(f.Messages(LogType.Warning), m => Assert.Contains($"no activation named \"{missing}\"", m));
     }
 }
+
+public class IncludedPlaylistContentTests
+{
+    /// <summary>
+    /// Every activation named by the included playlists is a finished entry of the published
+    /// catalogue, so none of them is dropped at start-up. Checked against the repository's
+    /// "content/QRV/uploads/Activations.csv" when the checkout has it.
+    /// </summary>
+    [Fact]
+    public void Included_playlists_name_finished_entries_of_the_published_catalogue()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Sonavera.slnx"))) dir = dir.Parent;
+        var csv = dir is null ? null : Path.Combine(dir.FullName, "content", "QRV", "uploads", "Activations.csv");
+        if (csv is null || !File.Exists(csv)) return;
+
+        var lines = File.ReadAllLines(csv);
+        var header = lines[0].Split(',');
+        int name = Array.IndexOf(header, "Name"), done = Array.IndexOf(header, "frequencyDone");
+        var split = new System.Text.RegularExpressions.Regex(",(?=(?:[^\"]*\"[^\"]*\")*[^\"]*$)");
+        var finished = lines.Skip(1).Select(l => split.Split(l).Select(c => c.Replace("\"", "")).ToArray())
+            .Where(c => c.Length >= header.Length && c[done] == "x").Select(c => c[name]).ToHashSet(StringComparer.Ordinal);
+
+        var unknown = IncludedPlaylists.All.SelectMany(d => d.Entries).Select(e => e.Activation)
+            .Where(n => !finished.Contains(n)).Distinct().ToArray();
+        Assert.True(unknown.Length == 0, "not finished entries of the catalogue: " + string.Join(", ", unknown));
+    }
+}
