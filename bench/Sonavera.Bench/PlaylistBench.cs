@@ -80,4 +80,8 @@ public class PlaylistBench
 
     [Benchmark, BenchmarkCategory("Codec")]
     public List<Playlist> Decode() => PlaylistFileReader.Read(_bytes, out _);
+
+    /// <summary>The record decoding alone, without making playlists: the share of <see cref="Decode"/> that is the decoder's.</summary>
+    [Benchmark, BenchmarkCategory("Codec")]
+    public object DecodeRecordsOnly() => System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(_bytes, writable: false));
 }
