@@ -53,6 +53,7 @@ public sealed class AudioClipTests : IDisposable
         { "truncated-mid-page", "truncated" },
         { "truncated-at-page", "truncated" },
         { "ogg-without-vorbis", "not an Ogg Vorbis file" },
+        { "bad\0name", "cannot read it" },
     };
 
     string MakeBad(string kind)
