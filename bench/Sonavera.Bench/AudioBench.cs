@@ -97,15 +97,23 @@ public class AudioDecodeBench
 /// Memory over an hour of a looping track: the 20 s loop streamed for 60 minutes of audio on the
 /// headless output (as fast as it goes), against the same 60 minutes decoded whole into memory.
 /// Each operation prints the growth of the managed heap and of the working set over its idle
-/// size (the runtime with the clip open, before the hour starts).
+/// size (the runtime with the clip open, before the hour starts). The working set of the
+/// whole-in-memory case is only meaningful on its first operation (later ones reuse the memory
+/// the previous one gave back); its managed heap figure is the held audio.
 /// </summary>
 [MemoryDiagnoser]
 public class AudioLongPlayBench
 {
     const int Minutes = 60;
 
-    static void Report(string what, long heapGrowth, long wsGrowth) =>
-        Console.WriteLine($"// AudioLongPlay {what}: managed heap +{heapGrowth / 1048576.0:0.0} MB, working set +{wsGrowth / 1048576.0:0.0} MB");
+    static string Mb(long bytes)
+    {
+        double mb = Math.Round(bytes / 1048576.0, 1);
+        return (mb >= 0 ? "+" : "") + mb.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
+    }
+
+    static void Report(string what, long heapGrowth, long liveGrowth, long wsGrowth) =>
+        Console.WriteLine($"// AudioLongPlay {what}: managed heap peak {Mb(heapGrowth)} (garbage included), live after a full collection {Mb(liveGrowth)}, working set peak {Mb(wsGrowth)}");
 
     [Benchmark(Description = "streamed: 60 min of a 20 s loop")]
     public long Streamed60Minutes()
@@ -133,7 +141,7 @@ public class AudioLongPlayBench
         }
         long played = AudioMixer.For(rt).Output is HeadlessAudioOutput h ? h.FramesConsumed : 0;
         if (!src.isPlaying || played < Minutes * 60L * 44100) throw new InvalidOperationException("the track stopped");
-        Report("streamed", heapPeak - heap0, wsPeak - ws0);
+        Report("streamed", heapPeak - heap0, GC.GetTotalMemory(true) - heap0, wsPeak - ws0);
         rt.Dispose();
         return played;
     }
@@ -156,7 +164,7 @@ public class AudioLongPlayBench
         }
         long heap = GC.GetTotalMemory(false);
         proc.Refresh();
-        Report("whole in memory", heap - heap0, proc.WorkingSet64 - ws0);
+        Report("whole in memory", heap - heap0, GC.GetTotalMemory(true) - heap0, proc.WorkingSet64 - ws0);
         GC.KeepAlive(all);
         return filled;
     }
