@@ -16,7 +16,7 @@ namespace Sonavera.Engine;
 /// </list>
 /// Only the pitch 1 is played; other pitches are kept but not applied.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, IVolumeControl
 {
     // Settings (an Instantiate copy keeps these).
     AudioClip? _clip;
