@@ -48,7 +48,11 @@ public class GenericUIGroup : Behaviour
     public void Init(string groupName)
     {
         if (_groupName != null) _groupName.text = groupName;
-        if (_body is RectTransform body) body.sizeDelta = new Vector2(410, 40);
+        if (_body is RectTransform body)
+        {
+            body.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, 410);
+            body.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 40);
+        }
     }
 
     /// <summary>Moves <paramref name="child"/> into the body, keeping its world placement, at scale 1.</summary>
@@ -141,7 +145,17 @@ public class GenericUIGroup : Behaviour
 
     float BodyHeight() => _body is RectTransform body ? body.rect.height : 0f;
 
-    /// <summary>Makes the mask as large as the body, so rows added or resized later stay visible.</summary>
+    /// <summary>
+    /// While expanded the mask follows the body's height, so rows added or resized after the
+    /// expansion (and the rows of a group that starts expanded) stay visible. A group that
+    /// overrides this calls it.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (_movementState == MovementState.EXPANDED) FitMaskToBody();
+    }
+
+    /// <summary>Makes the mask as tall as the body.</summary>
     protected void FitMaskToBody()
     {
         if (_bodyMask is RectTransform mask && _body is RectTransform body) mask.sizeDelta = new Vector2(mask.sizeDelta.X, body.rect.height);
