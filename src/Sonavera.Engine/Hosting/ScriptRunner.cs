@@ -38,6 +38,7 @@ public sealed class ScriptRunner
     int _framesLeft;
     Vector2 _pointer;
     bool _down;
+    bool _ownsPointer;   // after the first tap or drag the runner places the pointer
     Vector2 _dragFrom, _dragTo;
     double _dragStart;
 
@@ -93,12 +94,11 @@ public sealed class ScriptRunner
         var lines = script.Replace("\r\n", "\n").Split('\n');
         for (int n = 0; n < lines.Length; n++)
         {
-            var raw = lines[n].TrimEnd('\r');
-            var line = raw.Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var line = lines[n].TrimEnd('\r').TrimStart();
+            if (line.Trim().Length == 0 || line.StartsWith('#')) continue;
             int sp = line.IndexOfAny([' ', '\t']);
-            var word = (sp < 0 ? line : line[..sp]).ToLowerInvariant();
-            var rest = sp < 0 ? "" : line[(sp + 1)..];
+            var word = (sp < 0 ? line.TrimEnd() : line[..sp]).ToLowerInvariant();
+            var rest = sp < 0 ? "" : line[(sp + 1)..];   // kept as written: "type" keeps its spaces
             _steps.Add(ParseStep(n + 1, word, rest));
         }
     }
@@ -181,8 +181,11 @@ public sealed class ScriptRunner
     /// <summary>Fills this frame's input and carries out the steps due now. Call once per frame from the host's input step.</summary>
     public void ApplyInput(InputFrame frame)
     {
-        frame.MousePosition = _pointer;
-        frame.LeftButton = _down;
+        if (_ownsPointer)
+        {
+            frame.MousePosition = _pointer;
+            frame.LeftButton = _down;
+        }
         if (IsFinished) return;
 
         for (int guard = 0; guard < 100_000; guard++)
@@ -225,7 +228,7 @@ public sealed class ScriptRunner
                 {
                     var p = s.Verb == Verb.Tap ? PointOfPath(s) : PointOfButton(s);
                     if (p == null) return false;
-                    _pointer = p.Value; _down = true;
+                    _pointer = p.Value; _down = true; _ownsPointer = true;
                     frame.MousePosition = _pointer; frame.LeftButton = true;
                     _phase = 1;
                     return false;
@@ -262,7 +265,7 @@ public sealed class ScriptRunner
                     _dragFrom = new Vector2(s.Numbers[0], h - s.Numbers[1]);
                     _dragTo = new Vector2(s.Numbers[2], h - s.Numbers[3]);
                     _dragStart = now;
-                    _pointer = _dragFrom; _down = true;
+                    _pointer = _dragFrom; _down = true; _ownsPointer = true;
                     frame.MousePosition = _pointer; frame.LeftButton = true;
                     _phase = 1;
                     return false;
