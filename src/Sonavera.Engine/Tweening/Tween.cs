@@ -91,6 +91,7 @@ public static class Tween
     {
         var r = S.Make(TweenKind.Delay, 0f, null, onComplete?.Target as EngineObject);
         r.Delay = delay > 0f ? delay : 0f;
+        r.Retime();
         r.CompleteCallback = onComplete;
         return new TweenHandle(r);
     }

@@ -49,7 +49,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Seconds to wait before the tween begins (counted from when it was started).</summary>
     public TweenHandle SetDelay(float seconds)
     {
-        if (Live is { } r) r.Delay = seconds > 0f ? seconds : 0f;
+        if (Live is { } r) { r.Delay = seconds > 0f ? seconds : 0f; r.Retime(); }
         return this;
     }
 
@@ -70,7 +70,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Runs on unscaled time (ignores <see cref="Time.timeScale"/>), or back on scaled time.</summary>
     public TweenHandle SetUnscaledTime(bool unscaled = true)
     {
-        if (Live is { } r) r.Unscaled = unscaled;
+        if (Live is { } r) { r.Unscaled = unscaled; r.Retime(); }
         return this;
     }
 

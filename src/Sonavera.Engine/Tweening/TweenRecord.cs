@@ -67,6 +67,10 @@ internal sealed class TweenRecord
 
     internal float Duration, Delay;
     internal double CreatedScaled, CreatedUnscaled;
+    /// <summary>When the delay ends, on the tween's own clock (scaled or unscaled).</summary>
+    internal double StartTime;
+    /// <summary>1 / duration, or 0 for a zero-length tween.</summary>
+    internal double InvDuration;
     internal AnimationCurve? Curve;
 
     /// <summary>Setter and getter delegates of the value kinds (Action&lt;float&gt;, Func&lt;Color&gt;…).</summary>
@@ -76,6 +80,9 @@ internal sealed class TweenRecord
     internal Action<float>? UpdateCallback;
 
     internal bool Live => State is TweenState.Waiting or TweenState.Playing;
+
+    /// <summary>Recomputes the start time after the delay or the clock changed.</summary>
+    internal void Retime() => StartTime = (Unscaled ? CreatedUnscaled : CreatedScaled) + Delay;
 
     internal void Clear()
     {
@@ -87,6 +94,7 @@ internal sealed class TweenRecord
         Target = null; Life = null; Transform = null;
         From = To = default;
         Duration = Delay = 0f;
+        StartTime = InvDuration = 0;
         Curve = null;
         Setter = Getter = null;
         StartCallback = CompleteCallback = null;

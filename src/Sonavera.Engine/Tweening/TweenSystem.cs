@@ -74,6 +74,8 @@ public sealed class TweenSystem : IFrameSystem
         r.Life = life;
         r.CreatedScaled = _rt.Time.Time;
         r.CreatedUnscaled = _rt.Time.UnscaledTime;
+        r.StartTime = r.CreatedScaled;
+        r.InvDuration = r.Duration > 0f ? 1.0 / r.Duration : 0.0;
         if (_activeCount == _active.Length) Array.Resize(ref _active, _active.Length * 2);
         _active[_activeCount++] = r;
         return r;
@@ -173,24 +175,33 @@ public sealed class TweenSystem : IFrameSystem
     {
         double scaled = _rt.Time.Time, unscaled = _rt.Time.UnscaledTime;
         int n = _activeCount;   // tweens made by callbacks during the step wait for the next one
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var r = _active[i];
-            if (!r.Live) continue;
-            try { Advance(r, r.Unscaled ? unscaled : scaled); }
+            // One protected region for the whole run; a throwing tween is stopped and the run goes on after it.
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var r = _active[i];
+                    if (r.Live) Advance(r, r.Unscaled ? unscaled : scaled);
+                }
+            }
             catch (Exception ex)
             {
                 _rt.ReportException(ex, "a tween callback");
-                End(r);
+                End(_active[i]);
+                i++;
             }
         }
         Compact();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Advance(TweenRecord r, double now)
     {
         if (r.Life is { IsDestroyed: true }) { End(r); return; }
-        double elapsed = now - (r.Unscaled ? r.CreatedUnscaled : r.CreatedScaled) - r.Delay;
+        double elapsed = now - r.StartTime;
         if (elapsed < 0) return;
         if (r.State == TweenState.Waiting)
         {
@@ -200,16 +211,16 @@ public sealed class TweenSystem : IFrameSystem
 
         bool finished;
         float p;
-        int cycles = r.Loop == LoopMode.None ? 1 : r.Cycles;
-        if (r.Duration <= 0f)
+        if (r.InvDuration == 0)
         {
             finished = true;
             p = 1f;
         }
         else
         {
-            double passes = (elapsed + EndSlack) / r.Duration;
-            if (cycles > 0 && passes >= cycles)
+            double passes = elapsed * r.InvDuration;
+            int cycles = r.Loop == LoopMode.None ? 1 : r.Cycles;
+            if (cycles > 0 && passes + EndSlack * r.InvDuration >= cycles)
             {
                 finished = true;
                 p = EndProgress(r);
@@ -217,15 +228,19 @@ public sealed class TweenSystem : IFrameSystem
             else
             {
                 finished = false;
-                double whole = Math.Floor(passes);
-                p = (float)(elapsed / r.Duration - whole);
-                if (p < 0f) p = 0f;
-                if (r.Loop == LoopMode.PingPong && ((long)whole & 1) == 1) p = 1f - p;
+                if (passes < 1.0) p = (float)passes;
+                else
+                {
+                    double whole = Math.Floor(passes);
+                    p = (float)(passes - whole);
+                    if (r.Loop == LoopMode.PingPong && ((long)whole & 1) == 1) p = 1f - p;
+                }
             }
         }
 
-        float e = Ease(r, p);
-        Apply(r, e);
+        float e = r.Curve is null ? p : r.Curve.Evaluate(p);
+        if (r.Kind == TweenKind.Value) Unsafe.As<Action<float>>(r.Setter!)(r.From.X + (r.To.X - r.From.X) * e);   // the common case, without the switch
+        else Apply(r, e);
         r.UpdateCallback?.Invoke(e);
         if (finished && r.Live)
         {

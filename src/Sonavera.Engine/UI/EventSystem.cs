@@ -71,6 +71,9 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>The selected element (the focused input field), if any.</summary>
     public SceneObject? selected => _selected is { IsDestroyed: false } s && s.activeInHierarchy ? s : null;
 
+    /// <summary>The selected element even while it is inactive (its own notifications use it).</summary>
+    internal SceneObject? SelectedRaw => _selected;
+
     /// <summary>An element to select as soon as it is active (an input field focused while its panel is still hidden).</summary>
     internal SceneObject? PendingSelection;
 

@@ -131,7 +131,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (_focused)
         {
             var es = Runtime.CurrentOrNull?.GetService<UISystem>()?.Events;
-            if (es != null && es.selected == sceneObject) es.SetSelected(null);
+            if (es != null && es.SelectedRaw == sceneObject) es.SetSelected(null);
             else LoseFocus();
         }
     }

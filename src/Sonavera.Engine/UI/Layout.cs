@@ -103,7 +103,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     public RectOffset padding { get => _padding; set { _padding = value; UILayoutStamp.Bump(); } }
     public TextAnchor childAlignment { get => _alignment; set { _alignment = value; UILayoutStamp.Bump(); } }
 
-    protected RectTransform rectTransform => (RectTransform)transform;
+    public RectTransform rectTransform => (RectTransform)transform;
 
     /// <summary>The children this group places, gathered once per layout pass.</summary>
     protected List<RectTransform> Children()

@@ -42,6 +42,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     Vector2 _prevPosition;
     bool _hasPrev;
 
+    public RectTransform rectTransform => (RectTransform)transform;
     public Vector2 velocity { get => _velocity; set => _velocity = value; }
     public bool isDragging => _dragging;
 
@@ -116,7 +117,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (content == null) return;
         _dragging = true;
         _velocity = Vector2.Zero;
-        _pointerStart = e.position;
+        _pointerStart = e.pressPosition;
         _contentStart = content.anchoredPosition;
         _hasPrev = false;
     }

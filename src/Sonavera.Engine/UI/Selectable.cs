@@ -42,6 +42,8 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     double _fadeStart = double.NegativeInfinity;
     bool _fadeStarted;
 
+    public RectTransform rectTransform => (RectTransform)transform;
+
     /// <summary>Whether the control responds to the user.</summary>
     public bool interactable
     {

@@ -4,14 +4,19 @@ namespace Sonavera.Engine;
 
 /// <summary>
 /// Counts changes that can move interface layout (rectangles, hierarchy, activation, text, layout
-/// settings). The layout pass runs again when the count moved since its last run. The count is
-/// shared by every runtime of the process: a change in one runtime only costs another a spare pass.
+/// settings). The layout pass runs again when the count moved since its last run. Each thread has
+/// its own count, as each thread runs its own runtime; a runtime that finds itself on another
+/// thread than at its last pass lays out again.
 /// </summary>
 internal static class UILayoutStamp
 {
-    static int _value;
-    public static int Value => Volatile.Read(ref _value);
-    public static void Bump() => Interlocked.Increment(ref _value);
+    internal sealed class Counter { public int Value; }
+
+    [ThreadStatic] static Counter? _counter;
+
+    public static Counter Current => _counter ??= new Counter();
+    public static int Value => Current.Value;
+    public static void Bump() => Current.Value++;
 }
 
 /// <summary>Mapping between element rectangles and window pixels.</summary>

@@ -11,6 +11,7 @@ internal sealed class UISystem
     readonly List<Canvas> _roots = new();
     int _registrations;
     int _laidOutStamp = int.MinValue;
+    UILayoutStamp.Counter? _laidOutCounter;
     int _laidOutWidth = -1, _laidOutHeight = -1;
 
     UISystem(Runtime rt)
@@ -60,7 +61,8 @@ internal sealed class UISystem
     public void EnsureLayout()
     {
         var screen = _rt.Screen;
-        if (_laidOutStamp == UILayoutStamp.Value && _laidOutWidth == screen.Width && _laidOutHeight == screen.Height) return;
+        var counter = UILayoutStamp.Current;
+        if (_laidOutCounter == counter && _laidOutStamp == counter.Value && _laidOutWidth == screen.Width && _laidOutHeight == screen.Height) return;
         RebuildAll();
     }
 
@@ -75,7 +77,8 @@ internal sealed class UISystem
             catch (Exception ex) { _rt.ReportException(ex, $"layout of canvas '{roots[i].name}'"); }
         }
         LayoutPasses++;
-        _laidOutStamp = UILayoutStamp.Value;
+        _laidOutCounter = UILayoutStamp.Current;
+        _laidOutStamp = _laidOutCounter.Value;
         _laidOutWidth = screen.Width;
         _laidOutHeight = screen.Height;
     }
