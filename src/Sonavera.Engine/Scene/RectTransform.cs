@@ -183,7 +183,7 @@ public class RectTransform : Transform
     public Rect GetScreenRectTopLeft()
     {
         var r = GetScreenRect();
-        return new Rect(r.x, UIGeometry.WindowHeightOf(this) - r.y - r.height, r.width, r.height);
+        return new Rect(r.x, UIGeometry.WindowHeight - r.y - r.height, r.width, r.height);
     }
 
     /// <summary>The four corners on the window (bottom-left origin): lower left, upper left, upper right, lower right.</summary>
