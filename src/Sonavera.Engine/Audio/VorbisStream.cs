@@ -1,0 +1,173 @@
+using NVorbis;
+
+namespace Sonavera.Engine;
+
+/// <summary>
+/// An open Ogg Vorbis file decoded a little at a time into a ring of about half a second.
+/// Frames are handed out by position; a read at another position than the next one seeks the
+/// decoder first (a seek, or the jump back to the start when a clip loops). Main thread only.
+/// </summary>
+internal sealed class VorbisStream : IDisposable
+{
+    /// <summary>How much decoded audio the ring holds at most.</summary>
+    public const double RingSeconds = 0.5;
+    /// <summary>Below this much, the ring is topped up after each mix.</summary>
+    public const double LowWaterSeconds = 0.25;
+
+    readonly string _name;
+    FileStream? _file;
+    VorbisReader? _reader;
+    readonly float[] _ring;       // interleaved samples, Channels per frame
+    int _readAt, _count;          // in samples
+    readonly int _lowWater;       // in samples
+    long _next;                   // clip frame of the first buffered frame
+    bool _ended;                  // no more frames after the buffered ones (end or decode failure)
+    bool _failed;
+
+    VorbisStream(string name, FileStream file, VorbisReader reader)
+    {
+        _name = name;
+        _file = file;
+        _reader = reader;
+        Channels = reader.Channels;
+        Rate = reader.SampleRate;
+        Frames = Math.Max(0, reader.TotalSamples);
+        int ringFrames = (int)Math.Ceiling(Rate * RingSeconds);
+        _ring = new float[ringFrames * Channels];
+        _lowWater = (int)Math.Ceiling(Rate * LowWaterSeconds) * Channels;
+    }
+
+    public int Channels { get; }
+    public int Rate { get; }
+    public long Frames { get; }
+
+    /// <summary>The source that currently reads this stream (one at a time).</summary>
+    public object? Owner;
+
+    /// <summary>Frames decoded and not yet handed out.</summary>
+    public int BufferedFrames => _count / Channels;
+
+    public bool IsOpen => _reader != null;
+
+    /// <summary>Opens and checks the file; null with <paramref name="problem"/> set when it cannot be played.</summary>
+    public static VorbisStream? Open(string path, string name, out string? problem)
+    {
+        problem = OggFile.Problem(path);
+        if (problem != null) return null;
+        FileStream? file = null;
+        VorbisReader? reader = null;
+        try
+        {
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 16 * 1024);
+            reader = new VorbisReader(file, closeOnDispose: true);
+            problem = Unplayable(reader);
+            if (problem == null) return new VorbisStream(name, file, reader);
+        }
+        catch (Exception ex)
+        {
+            problem = "not an Ogg Vorbis file (" + ex.Message + ")";
+        }
+        try { reader?.Dispose(); } catch (Exception) { /* closing a broken reader */ }
+        file?.Dispose();
+        return null;
+    }
+
+    internal static string? Unplayable(VorbisReader reader)
+    {
+        if (reader.Channels is < 1 or > 8) return $"unsupported channel count {reader.Channels}";
+        if (reader.SampleRate is < 1000 or > 384000) return $"unsupported sample rate {reader.SampleRate}";
+        if (reader.TotalSamples <= 0) return "no audio in the file";
+        return null;
+    }
+
+    /// <summary>
+    /// Copies up to <paramref name="frames"/> frames starting at clip frame <paramref name="position"/>
+    /// into <paramref name="dest"/> (interleaved, Channels per frame). Fewer at the end of the stream.
+    /// </summary>
+    public int Read(long position, Span<float> dest, int frames)
+    {
+        if (_reader == null) return 0;
+        if (position != _next) Seek(position);
+        int ch = Channels, got = 0;
+        while (got < frames)
+        {
+            if (_count == 0 && !Decode(_ring.Length)) break;
+            int take = Math.Min(frames - got, _count / ch) * ch;
+            int first = Math.Min(take, _ring.Length - _readAt);
+            _ring.AsSpan(_readAt, first).CopyTo(dest.Slice(got * ch));
+            if (take > first) _ring.AsSpan(0, take - first).CopyTo(dest.Slice(got * ch + first));
+            _readAt = (_readAt + take) % _ring.Length;
+            _count -= take;
+            got += take / ch;
+            _next += take / ch;
+        }
+        return got;
+    }
+
+    /// <summary>Decodes ahead when the ring has run low (called after each mix).</summary>
+    public void TopUp()
+    {
+        if (_reader != null && !_ended && _count < _lowWater) Decode(_ring.Length - _count);
+    }
+
+    /// <summary>Moves to clip frame <paramref name="frame"/>; buffered frames are dropped.</summary>
+    public void Seek(long frame)
+    {
+        _readAt = 0;
+        _count = 0;
+        _next = Math.Clamp(frame, 0, Frames);
+        if (_reader == null || _failed) { _ended = true; return; }
+        if (_next >= Frames) { _ended = true; return; }
+        try
+        {
+            _reader.SamplePosition = _next;
+            _ended = false;
+        }
+        catch (Exception ex)
+        {
+            Fail("seeking failed", ex);
+        }
+    }
+
+    /// <summary>Decodes up to <paramref name="samples"/> more samples into the ring; false when none came.</summary>
+    bool Decode(int samples)
+    {
+        if (_ended || _reader == null) return false;
+        int added = 0;
+        while (added < samples && _count < _ring.Length)
+        {
+            int writeAt = (_readAt + _count) % _ring.Length;
+            int room = Math.Min(samples - added, Math.Min(_ring.Length - _count, _ring.Length - writeAt));
+            room -= room % Channels;
+            if (room <= 0) break;
+            int n;
+            try { n = _reader.ReadSamples(_ring, writeAt, room); }
+            catch (Exception ex) { Fail("decoding failed", ex); break; }
+            if (n <= 0) { _ended = true; break; }
+            n -= n % Channels;
+            _count += n;
+            added += n;
+        }
+        return added > 0;
+    }
+
+    void Fail(string what, Exception ex)
+    {
+        _ended = true;
+        if (_failed) return;
+        _failed = true;
+        Log.Warning($"Audio stream '{_name}' stopped: {what} ({ex.Message})");
+    }
+
+    public void Dispose()
+    {
+        var reader = _reader;
+        _reader = null;
+        Owner = null;
+        _count = 0;
+        _ended = true;
+        try { reader?.Dispose(); } catch (Exception) { /* the file is closed below either way */ }
+        _file?.Dispose();
+        _file = null;
+    }
+}
