@@ -36,6 +36,9 @@ public sealed class AnimationCurve
     Keyframe[] _keys;
     int _count;
     bool _readOnly;
+    // Per segment i (keys i and i + 1): the Hermite cubic as a·s³ + b·s² + c·s + d, and 1/dt.
+    // Rebuilt on every change, so evaluation only reads (the shared curves are read from many threads).
+    float[] _coef = Array.Empty<float>();
 
     public AnimationCurve() { _keys = Array.Empty<Keyframe>(); }
 
@@ -45,6 +48,7 @@ public sealed class AnimationCurve
         _keys = (Keyframe[])keys.Clone();
         _count = _keys.Length;
         SortKeys();
+        Rebuild();
     }
 
     /// <summary>A copy of the keys; setting replaces them (sorted by time).</summary>
@@ -62,6 +66,7 @@ public sealed class AnimationCurve
             _keys = value is null ? Array.Empty<Keyframe>() : (Keyframe[])value.Clone();
             _count = _keys.Length;
             SortKeys();
+            Rebuild();
         }
     }
 
@@ -94,6 +99,7 @@ public sealed class AnimationCurve
         Array.Copy(_keys, i, _keys, i + 1, _count - i);
         _keys[i] = key;
         _count++;
+        Rebuild();
         return i;
     }
 
@@ -112,6 +118,7 @@ public sealed class AnimationCurve
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
         Array.Copy(_keys, index + 1, _keys, index, _count - index - 1);
         _count--;
+        Rebuild();
     }
 
     /// <summary>The curve's value at <paramref name="time"/>.</summary>
@@ -122,28 +129,57 @@ public sealed class AnimationCurve
         var k = _keys;
         if (!(time > k[0].time)) return k[0].value;          // also NaN
         if (time >= k[n - 1].time) return k[n - 1].value;
-        // The segment [k[i], k[i + 1]] that holds time: i is the last key at or before it.
-        int lo = 0, hi = n - 1;
-        while (hi - lo > 1)
+        // The segment [k[i], k[i + 1]] that holds time: i is the last key at or before it. Few keys:
+        // count them without branches (tween progress jumps about, so branches would mispredict).
+        int i = 0;
+        if (n <= 10)
         {
-            int mid = (lo + hi) >> 1;
-            if (k[mid].time <= time) lo = mid; else hi = mid;
+            for (int j = 1; j < n - 1; j++) i += time >= k[j].time ? 1 : 0;
         }
-        return Hermite(in k[lo], in k[lo + 1], time);
+        else
+        {
+            int hi = n - 1;
+            while (hi - i > 1)
+            {
+                int mid = (i + hi) >> 1;
+                if (k[mid].time <= time) i = mid; else hi = mid;
+            }
+        }
+        var c = _coef;
+        int o = i * 5;
+        float s = (time - k[i].time) * c[o + 4];
+        return ((c[o] * s + c[o + 1]) * s + c[o + 2]) * s + c[o + 3];
     }
 
-    static float Hermite(in Keyframe k0, in Keyframe k1, float time)
+    /// <summary>
+    /// Expands each segment's Hermite form h00·v0 + h10·m0 + h01·v1 + h11·m1 (m = dt · tangent) into
+    /// powers of s: (2v0 + m0 − 2v1 + m1)s³ + (−3v0 − 2m0 + 3v1 − m1)s² + m0·s + v0.
+    /// </summary>
+    void Rebuild()
     {
-        float dt = k1.time - k0.time;
-        if (dt <= 0f) return k1.value;
-        if (float.IsInfinity(k0.outTangent) || float.IsInfinity(k1.inTangent)) return k0.value;
-        float s = (time - k0.time) / dt;
-        float s2 = s * s, s3 = s2 * s;
-        float h00 = 2f * s3 - 3f * s2 + 1f;
-        float h10 = s3 - 2f * s2 + s;
-        float h01 = -2f * s3 + 3f * s2;
-        float h11 = s3 - s2;
-        return h00 * k0.value + h10 * dt * k0.outTangent + h01 * k1.value + h11 * dt * k1.inTangent;
+        int segs = Math.Max(0, _count - 1);
+        if (_coef.Length < segs * 5) _coef = new float[segs * 5];
+        for (int i = 0; i < segs; i++)
+        {
+            ref readonly var k0 = ref _keys[i];
+            ref readonly var k1 = ref _keys[i + 1];
+            float dt = k1.time - k0.time;
+            int o = i * 5;
+            if (dt <= 0f || float.IsInfinity(k0.outTangent) || float.IsInfinity(k1.inTangent))
+            {
+                // A zero-length segment is never inside; a stepped one holds its left value.
+                _coef[o] = _coef[o + 1] = _coef[o + 2] = 0f;
+                _coef[o + 3] = dt <= 0f ? k1.value : k0.value;
+                _coef[o + 4] = 0f;
+                continue;
+            }
+            float v0 = k0.value, v1 = k1.value, m0 = dt * k0.outTangent, m1 = dt * k1.inTangent;
+            _coef[o] = 2f * v0 + m0 - 2f * v1 + m1;
+            _coef[o + 1] = -3f * v0 - 2f * m0 + 3f * v1 - m1;
+            _coef[o + 2] = m0;
+            _coef[o + 3] = v0;
+            _coef[o + 4] = 1f / dt;
+        }
     }
 
     /// <summary>The straight line from (t0, v0) to (t1, v1): both tangents are its slope.</summary>
