@@ -26,6 +26,9 @@ public class IntentionManager : Behaviour
         _instance.intentionSetCallback = callback;
     }
 
+    /// <summary>The prompt's button: runs the callback given with the request.</summary>
+    public static void IntentionSetCallback() => _instance?.intentionSetCallback?.Invoke();
+
     public static void HideAndClearIntention(IntentionType intentionType) { }
 
     public static void HideAndClearIntentionRegardlessOfType() { }

@@ -13,6 +13,7 @@ public class MediaPlayerManager : Behaviour
     public bool _isOpen;
     public bool _hasPlaylist;
     public bool playingFrequencies;
+    public ActivationData? activationDataRef;
 
     protected override void Awake() => _instance = this;
 
@@ -35,7 +36,9 @@ public class MediaPlayerManager : Behaviour
     }
 
     public static void PlayActivation(ActivationData activationData, float delay)
-        => Log.Info($"MediaPlayerManager: play \"{activationData.Name}\"");
+    {
+        if (_instance != null) _instance.activationDataRef = activationData;
+    }
 
     public static void PlayPlaylist(Playlist playlist)
         => Log.Info($"MediaPlayerManager: play playlist \"{playlist._name}\"");
