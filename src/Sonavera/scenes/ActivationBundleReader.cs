@@ -18,16 +18,13 @@ namespace Sonavera;
 /// by its member name; a 2-, 3- or 4-vector as an array of numbers; a rotation as an array of three
 /// Euler angles (degrees) or four quaternion parts; a colour as "#RRGGBB", "#RRGGBBAA" or an array
 /// of three or four numbers; arrays and lists as JSON arrays; a data asset type of the allow-list
-/// as an object of its fields ("$type" picks a derived data type); a scene object, transform or
-/// behaviour of the same tree as { "$ref": "child/grandchild" } (the path from the template's
-/// root; "" is the root itself).
+/// as an object of its fields ("$type" picks a derived data type). Scene objects and engine
+/// components are never made from a bundle except through the allowed behaviours.
 /// </remarks>
 internal sealed class ActivationBundleReader
 {
     readonly string _bundle;
     readonly string _asset;
-    readonly List<(object target, FieldInfo field, string path)> _refs = new();
-    SceneObject? _root;
     int _depth;
 
     const int MaxDepth = 32;
@@ -43,9 +40,7 @@ internal sealed class ActivationBundleReader
     /// <summary>Fills <paramref name="root"/> (already created, inactive) from <paramref name="description"/>.</summary>
     public void Build(JsonElement description, SceneObject root)
     {
-        _root = root;
         Fill(root, description, isRoot: true);
-        ResolveReferences();
     }
 
     void Problem(string text) => Log.Warning($"Asset bundle \"{_bundle}\", asset \"{_asset}\": {text}");
@@ -146,38 +141,12 @@ internal sealed class ActivationBundleReader
             Problem($"{where} has no public field \"{fieldName}\"; ignored");
             return;
         }
-        if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("$ref", out var refPath))
-        {
-            if (refPath.ValueKind != JsonValueKind.String || !IsReferenceType(field.FieldType))
-            {
-                Problem($"{where}: \"{fieldName}\" cannot hold a reference");
-                return;
-            }
-            _refs.Add((target, field, refPath.GetString()!));
-            return;
-        }
         if (!TryConvert(value, field.FieldType, out var converted, out var why))
         {
             Problem($"{where}: \"{fieldName}\" {why}; ignored");
             return;
         }
         field.SetValue(target, converted);
-    }
-
-    static bool IsReferenceType(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
-
-    void ResolveReferences()
-    {
-        foreach (var (target, field, path) in _refs)
-        {
-            var obj = path.Length == 0 ? _root : _root!.transform.Find(path)?.sceneObject;
-            if (obj is null) { Problem($"reference \"{path}\" names no object of the template"); continue; }
-            object? value = field.FieldType == typeof(SceneObject) ? obj
-                : typeof(Transform).IsAssignableFrom(field.FieldType) ? obj.transform
-                : obj.GetComponent(field.FieldType);
-            if (value is null) { Problem($"'{path}' has no {field.FieldType.Name} for \"{field.Name}\""); continue; }
-            field.SetValue(target, value);
-        }
     }
 
     // ---- values -----------------------------------------------------------------------------
