@@ -32,6 +32,26 @@ public class AnimationCurveTests
         Assert.Equal(new float[] { 0, 1, 3 }, c.keys.Select(k => k.time));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(12)]
+    [InlineData(40)]
+    public void Keys_on_a_cubic_with_its_slopes_reproduce_it_exactly(int keyCount)
+    {
+        // Cubic Hermite interpolation is exact for cubics: f(t) = t³ − t, f'(t) = 3t² − 1 on [−1, 2].
+        static float F(float t) => t * t * t - t;
+        static float D(float t) => 3 * t * t - 1;
+        var c = new AnimationCurve();
+        for (int i = keyCount - 1; i >= 0; i--)   // added out of order on purpose
+        {
+            float t = -1f + 3f * i / (keyCount - 1);
+            c.AddKey(new Keyframe(t, F(t), D(t), D(t)));
+        }
+        for (float t = -1f; t <= 2f; t += 0.01f)
+            Assert.Equal(F(t), c.Evaluate(t), 2e-4f);
+    }
+
     [Fact]
     public void Empty_single_and_stepped_curves()
     {
