@@ -29,6 +29,8 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     int _targetW, _targetH;
     bool _skipDraw, _paused, _disposed;
     (int w, int h) _windowedSize;
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    double _lastFrame = -1;
 
     /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display or it refuses.</summary>
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
@@ -66,10 +68,17 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     /// <summary>Called at the end of reading each frame's input (a script runner fills in its steps here).</summary>
     public Action<InputFrame>? InputFilter { get; set; }
 
+    /// <summary>Fills the interface draw list each frame; the engine's canvases unless replaced.</summary>
+    public Action<Runtime, UIRenderList> BuildInterface { get; set; } = UIRenderer.Build;
+
     /// <summary>Durations of the frames run so far, in milliseconds (when recording is on).</summary>
     public IReadOnlyList<double> FrameTimes => _frameTimes;
 
     public int FramesDrawn { get; private set; }
+
+    /// <summary>Uploads and glyph counts, for checks that nothing is re-uploaded while nothing changes.</summary>
+    internal GpuResources Gpu => _gpu;
+    internal GlyphAtlas Glyphs => _painter.Atlas;
 
     // ---- the loop ---------------------------------------------------------------------------
 
@@ -79,8 +88,15 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     /// </summary>
     public void Run(int maxFrames = 0)
     {
-        var clock = Stopwatch.StartNew();
-        double last = 0;
+        RunFrames(maxFrames);
+        _rt.SendQuit();
+    }
+
+    /// <summary>Runs up to <paramref name="count"/> frames (0 = until the window closes or the app quits), without ending the run.</summary>
+    public void RunFrames(int count)
+    {
+        int maxFrames = count;
+        var clock = _clock;
         int frames = 0;
         while (!_rt.QuitRequested && !WindowShouldClose())
         {
@@ -95,8 +111,8 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             _skipDraw = hidden;
             UpdateScreenState();
             double now = clock.Elapsed.TotalSeconds;
-            double dt = frames == 0 ? 1.0 / 60.0 : now - last;
-            last = now;
+            double dt = _lastFrame < 0 ? 1.0 / 60.0 : now - _lastFrame;
+            _lastFrame = now;
             FrameRunner.RunFrame(_rt, this, dt);
             if (hidden)
             {
@@ -109,7 +125,6 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             frames++;
             if (maxFrames > 0 && frames >= maxFrames) break;
         }
-        _rt.SendQuit();
     }
 
     void UpdateScreenState()
@@ -198,7 +213,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
                 BeginTextureMode(_frameTarget); inTarget = true;
                 _scene.Render(rt, w, h);
             }
-            UIRenderer.Build(rt, _ui);
+            BuildInterface(rt, _ui);
             _painter.Paint(_ui, w, h);
             EndTextureMode(); inTarget = false;
 
