@@ -226,3 +226,93 @@ public sealed class WindowTests : IDisposable
         Assert.Null(service.Take);
     }
 }
+
+/// <summary>Real pointer, wheel and key events sent to the window through the X server.</summary>
+[Collection("window")]
+public sealed class WindowInputTests : IDisposable
+{
+    const int W = 640, H = 360;
+    readonly Runtime _rt;
+
+    public WindowInputTests()
+    {
+        XServer.UseInThisProcess();
+        _rt = new Runtime();
+        _rt.Logger.SetHandlers(_ => { });
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    static void XDo(params string[] args) => XDoWhile(null, args);
+
+    /// <summary>Runs xdotool; with a host, keeps its frames (and so its event reading) going meanwhile.</summary>
+    static void XDoWhile(DesktopHost? host, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = XServer.Display;
+        using var p = System.Diagnostics.Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start (apt-get install xdotool).");
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (host != null && !p.HasExited && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(5); }
+        Assert.True(p.WaitForExit(10000), "xdotool hung");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+    }
+
+    static void Settle(DesktopHost host)
+    {
+        for (int i = 0; i < 4; i++) { Thread.Sleep(30); host.RunFrames(1); }
+    }
+
+    [Fact]
+    public void Pointer_buttons_wheel_keys_and_typed_text_reach_the_engine()
+    {
+        using var host = new DesktopHost(_rt, new DesktopOptions { Width = W, Height = H, VSync = false, Title = "Sonavera input test" });
+        host.RunFrames(2);
+        var input = _rt.Input;
+        XDo("search", "--sync", "--name", "Sonavera input test", "windowfocus", "%1", "mousemove", "--window", "%1", "100", "50");
+        Settle(host);
+        Assert.Equal(new Vector2(100, H - 50), input.mousePosition);   // bottom-left origin
+
+        XDo("mousedown", "1");
+        host.RunFrames(1);
+        Thread.Sleep(30);
+        host.RunFrames(1);
+        Assert.True(input.LeftHeld);
+        Assert.Equal(1, input.touchCount);
+        Assert.Equal(0, input.GetTouch(0).fingerId);
+        XDo("mouseup", "1");
+        Settle(host);
+        Assert.False(input.LeftHeld);
+
+        // A wheel notch away from the user arrives as a two-finger spread.
+        bool pinched = false;
+        XDo("click", "4");
+        for (int i = 0; i < 6 && !pinched; i++) { Thread.Sleep(20); host.RunFrames(1); pinched = input.touchCount == 2 && input.mouseScrollDelta > 0; }
+        Assert.True(pinched, "the wheel did not arrive as a pinch");
+
+        bool sawKey = false;
+        XDo("keydown", "Escape");
+        for (int i = 0; i < 6 && !sawKey; i++) { Thread.Sleep(20); host.RunFrames(1); sawKey = input.GetKey(KeyCode.Escape); }
+        XDo("keyup", "Escape");
+        Assert.True(sawKey, "Escape did not arrive (or closed the window)");
+        Settle(host);
+        Assert.False(input.GetKey(KeyCode.Escape));
+
+        // xdotool maps a spare key to each letter that the keyboard lacks only while it types it,
+        // so the frames (which read the events) keep running meanwhile.
+        var typed = new System.Text.StringBuilder();
+        void Collect(Runtime rt) => typed.Append(rt.Input.inputString);
+        var collector = new Collector(Collect);
+        _rt.AddSystem(FrameStage.Input, collector);
+        XDoWhile(host, "type", "--delay", "120", "hé!");
+        for (int i = 0; i < 10 && typed.ToString() != "hé!"; i++) { Thread.Sleep(20); host.RunFrames(1); }
+        Assert.Equal("hé!", typed.ToString());
+    }
+}
+
+sealed class Collector : IFrameSystem
+{
+    readonly Action<Runtime> _tick;
+    public Collector(Action<Runtime> tick) { _tick = tick; }
+    public void Tick(Runtime rt) => _tick(rt);
+}
