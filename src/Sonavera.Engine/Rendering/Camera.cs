@@ -37,7 +37,7 @@ public sealed class Camera : Behaviour
     public Color spaceEdgeColor = Color.Hex("#03040B");
     public bool starField = true;
     /// <summary>Brightness of the brightest stars of the backdrop, 0..1.</summary>
-    public float starBrightness = 0.55f;
+    public float starBrightness = 0.7f;
     /// <summary>Cameras draw in increasing depth; a later one draws over an earlier one.</summary>
     public float depth;
     /// <summary>Layers this camera draws (bit per <see cref="SceneObject.layer"/>).</summary>
