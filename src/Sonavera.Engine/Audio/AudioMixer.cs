@@ -61,6 +61,7 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     /// Where the sound goes. Setting null (or never setting it) uses a <see cref="HeadlessAudioOutput"/>.
     /// The previous output is disposed.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public IAudioOutput Output
     {
         get => _output ??= new HeadlessAudioOutput();

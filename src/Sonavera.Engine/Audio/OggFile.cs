@@ -29,7 +29,7 @@ internal static class OggFile
             fs.ReadExactly(tail);
             return LastPageProblem(tail);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return "cannot read it: " + ex.Message;
         }

@@ -21,6 +21,7 @@ internal sealed class VorbisStream : IDisposable
     int _readAt, _count;          // in samples
     readonly int _lowWater;       // in samples
     long _next;                   // clip frame of the first buffered frame
+    long _decoded;                // clip frame the decoder gives next (_next + buffered frames)
     bool _ended;                  // no more frames after the buffered ones (end or decode failure)
     bool _failed;
 
@@ -47,7 +48,7 @@ internal sealed class VorbisStream : IDisposable
     /// <summary>Frames decoded and not yet handed out.</summary>
     public int BufferedFrames => _count / Channels;
 
-    public bool IsOpen => _reader != null;
+    public bool IsOpen => _file != null;
 
     /// <summary>Opens and checks the file; null with <paramref name="problem"/> set when it cannot be played.</summary>
     public static VorbisStream? Open(string path, string name, out string? problem)
@@ -59,7 +60,7 @@ internal sealed class VorbisStream : IDisposable
         try
         {
             file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 16 * 1024);
-            reader = new VorbisReader(file, closeOnDispose: true);
+            reader = new VorbisReader(file, closeOnDispose: false);
             problem = Unplayable(reader);
             if (problem == null) return new VorbisStream(name, file, reader);
         }
@@ -110,23 +111,83 @@ internal sealed class VorbisStream : IDisposable
         if (_reader != null && !_ended && _count < _lowWater) Decode(_ring.Length - _count);
     }
 
-    /// <summary>Moves to clip frame <paramref name="frame"/>; buffered frames are dropped.</summary>
+    /// <summary>
+    /// Moves to clip frame <paramref name="frame"/>, exactly where it can be done cheaply. The
+    /// decoder's own seek is not used to go back: it can land a block off, or fail, even for the
+    /// start. Going back to the start (a loop) opens a fresh decoder on the file, which is exact.
+    /// A seek within <see cref="ExactSkipSeconds"/> after the decoder's position or the start
+    /// decodes forward to the exact frame. Only a far seek in a long file uses the decoder's seek,
+    /// and may land a few milliseconds off.
+    /// </summary>
     public void Seek(long frame)
     {
+        frame = Math.Clamp(frame, 0, Frames);
+        int ch = Channels;
+        if (frame >= _next && frame - _next <= _count / ch)
+        {
+            // Inside what is buffered: drop frames up to it.
+            int drop = (int)(frame - _next) * ch;
+            _readAt = (_readAt + drop) % _ring.Length;
+            _count -= drop;
+            _next = frame;
+            return;
+        }
         _readAt = 0;
         _count = 0;
-        _next = Math.Clamp(frame, 0, Frames);
-        if (_reader == null || _failed) { _ended = true; return; }
-        if (_next >= Frames) { _ended = true; return; }
+        _next = frame;
+        if (_reader == null || _failed || frame >= Frames) { _ended = true; return; }
+        _ended = false;
+        long exact = (long)(ExactSkipSeconds * Rate);
         try
         {
-            _reader.SamplePosition = _next;
-            _ended = false;
+            if (frame >= _decoded && frame - _decoded <= exact) { }
+            else if (frame <= exact) Rewind();
+            else
+            {
+                try
+                {
+                    _reader.SamplePosition = frame;
+                    _decoded = frame;
+                }
+                catch (Exception)
+                {
+                    Rewind();
+                }
+            }
+            Skip(frame - _decoded);
         }
         catch (Exception ex)
         {
             Fail("seeking failed", ex);
         }
+    }
+
+    /// <summary>How far a seek decodes forward to land exactly.</summary>
+    public const double ExactSkipSeconds = 10;
+
+    /// <summary>Starts decoding again from the first frame with a fresh decoder.</summary>
+    void Rewind()
+    {
+        _reader?.Dispose();
+        _reader = null;
+        _file!.Position = 0;
+        _reader = new VorbisReader(_file, closeOnDispose: false);
+        _decoded = 0;
+    }
+
+    /// <summary>Decodes and throws away <paramref name="frames"/> frames (the ring is empty).</summary>
+    void Skip(long frames)
+    {
+        int ch = Channels;
+        while (frames > 0)
+        {
+            int want = (int)Math.Min(frames * ch, _ring.Length);
+            int n = _reader!.ReadSamples(_ring, 0, want);
+            if (n <= 0) { _ended = true; break; }
+            _decoded += n / ch;
+            frames -= n / ch;
+        }
+        if (_decoded >= Frames) _ended = true;
     }
 
     /// <summary>Decodes up to <paramref name="samples"/> more samples into the ring; false when none came.</summary>
@@ -146,6 +207,7 @@ internal sealed class VorbisStream : IDisposable
             if (n <= 0) { _ended = true; break; }
             n -= n % Channels;
             _count += n;
+            _decoded += n / Channels;
             added += n;
         }
         return added > 0;

@@ -1,0 +1,81 @@
+using Raylib_cs;
+using Sonavera.Engine;
+
+namespace Sonavera.Desktop;
+
+/// <summary>
+/// Plays the engine's mix on the sound device through a Raylib audio stream (44.1 kHz, 32-bit
+/// float, stereo). The stream has two halves of <see cref="HalfFrames"/> frames; each frame the
+/// mixer fills every half the device has finished with, so about 46 to 93 ms of sound is always
+/// queued, more than a 60 Hz frame (17 ms) needs. Main thread only.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
+{
+    /// <summary>Frames in each half of the stream's buffer.</summary>
+    public const int HalfFrames = 2048;
+
+    public const string NoDeviceMessage = "Sound device unavailable: sound is off";
+
+    AudioStream _stream;
+    bool _open;
+
+    RaylibAudioOutput(AudioStream stream)
+    {
+        _stream = stream;
+        _open = true;
+    }
+
+    /// <summary>
+    /// Opens the sound device and a stream on it. Without a device, logs one line and returns
+    /// null (the mixer then keeps time with its headless output and the app goes on silently).
+    /// Use as <c>AudioMixer.For(rt).Output = RaylibAudioOutput.TryStart(rt);</c>
+    /// </summary>
+    public static IAudioOutput? TryStart(Runtime rt)
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                rt.Logger.Write(LogType.Warning, NoDeviceMessage);
+                return null;
+            }
+            Raylib.SetAudioStreamBufferSizeDefault(HalfFrames);
+            var stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, AudioMixer.Channels);
+            if (!Raylib.IsAudioStreamValid(stream))
+            {
+                Raylib.CloseAudioDevice();
+                rt.Logger.Write(LogType.Warning, NoDeviceMessage + " (no audio stream)");
+                return null;
+            }
+            Raylib.PlayAudioStream(stream);
+            return new RaylibAudioOutput(stream);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            rt.Logger.Write(LogType.Warning, $"{NoDeviceMessage} ({ex.Message})");
+            return null;
+        }
+    }
+
+    /// <summary>Halves written so far (for checks that the device keeps taking sound).</summary>
+    public long BlocksWritten { get; private set; }
+
+    public int FramesWanted(Runtime rt) => _open && Raylib.IsAudioStreamProcessed(_stream) ? HalfFrames : 0;
+
+    public void Submit(ReadOnlySpan<float> block)
+    {
+        if (!_open || block.IsEmpty) return;
+        fixed (float* p = block) Raylib.UpdateAudioStream(_stream, p, block.Length / AudioMixer.Channels);
+        BlocksWritten++;
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
+    }
+}
