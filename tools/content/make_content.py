@@ -130,7 +130,7 @@ def make_pyramids():
            '<kml xmlns="http://www.opengis.net/kml/2.2">',
            "<Document>",
            "  <name>VRN</name>",
-           "  <!-- Pyramid grid. Each description is: group, tier[, tag]. Tier 0 is the Master tier. -->"]
+           "  <!-- Pyramid grid. Each description is group, tier[, tag]. Tier 0 is the Master tier. -->"]
     for name, group, tier, lat, lon, tag in published.PYRAMID_SITES:
         if ":" in name or "," in group:
             fail(f"site text would not survive the reading rules: {name!r}")
