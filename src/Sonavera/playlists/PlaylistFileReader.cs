@@ -14,6 +14,11 @@ namespace Sonavera;
 internal sealed class PlaylistFileReader
 {
     static readonly PayloadOptions Options = new() { UndoTruncatedTypeNames = true };
+    /// <summary>
+    /// The largest item array taken. A run of nulls lets a few bytes claim a huge array; no real
+    /// playlist file comes anywhere near this.
+    /// </summary>
+    const int MaxItems = 1 << 20;
 
     readonly Dictionary<SerializationRecordId, object> _made = new();
     /// <summary>Null playlists and entries found inside a list's size, left out of the result.</summary>
@@ -103,6 +108,8 @@ internal sealed class PlaylistFileReader
         var items = itemsRecord switch
         {
             null => Array.Empty<SerializationRecord?>(),
+            SZArrayRecord<SerializationRecord> { Length: > MaxItems } array =>
+                throw new InvalidDataException($"object {record.Id}: an item array of {array.Length} is too large"),
             SZArrayRecord<SerializationRecord> array => array.GetArray(),
             _ => throw new InvalidDataException($"object {record.Id}: its items are a {itemsRecord.RecordType}, not an array of objects"),
         };

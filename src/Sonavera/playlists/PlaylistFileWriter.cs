@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.Text;
 using halvek.Activations;
 
@@ -45,8 +47,10 @@ internal sealed class PlaylistFileWriter
 
     static string ListClassName(string element) => $"{GenericListClass}[[{element}, {LibraryName}]]";
 
-    readonly BinaryWriter _w;
-    readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+    static readonly UTF8Encoding Utf8 = new(false);
+
+    readonly ByteBuffer _w = new();
+    readonly Dictionary<object, int> _ids;
     readonly Queue<object> _pending = new();
     readonly object _library = new();
     object? _previous;
@@ -55,14 +59,24 @@ internal sealed class PlaylistFileWriter
     // Identifier of the first object written of each class (the metadata later objects refer to).
     int _playlistListMeta, _entryListMeta, _playlistMeta, _entryMeta, _activationMeta;
 
-    PlaylistFileWriter(Stream output) => _w = new BinaryWriter(output, new UTF8Encoding(false), leaveOpen: true);
+    PlaylistFileWriter(int expectedObjects) => _ids = new Dictionary<object, int>(expectedObjects, ReferenceEqualityComparer.Instance);
 
     /// <summary>Writes <paramref name="playlists"/> (its capacity, size and version included) to <paramref name="output"/>.</summary>
     public static void Write(Stream output, List<Playlist> playlists)
     {
         ArgumentNullException.ThrowIfNull(playlists);
-        var writer = new PlaylistFileWriter(output);
-        writer.WriteGraph(playlists);
+        int expected = 8;
+        foreach (var p in playlists) expected += 6 + 3 * (p?._activationPlaylistDatas?.Count ?? 0);
+        var writer = new PlaylistFileWriter(expected);
+        try
+        {
+            writer.WriteGraph(playlists);
+            output.Write(writer._w.Written);
+        }
+        finally
+        {
+            writer._w.Release();
+        }
     }
 
     void WriteGraph(List<Playlist> root)
@@ -87,7 +101,6 @@ internal sealed class PlaylistFileWriter
             WriteObject(next, _ids[next]);
         }
         _w.Write(MessageEnd);
-        _w.Flush();
     }
 
     /// <summary>
@@ -287,5 +300,50 @@ internal sealed class PlaylistFileWriter
         if (isNew) _pending.Enqueue(o);
         _w.Write(MemberReference);
         _w.Write(id);
+    }
+
+    /// <summary>A growable byte buffer on pooled arrays, with the format's little-endian and length-prefixed writes.</summary>
+    sealed class ByteBuffer
+    {
+        byte[] _buffer = ArrayPool<byte>.Shared.Rent(4096);
+        int _length;
+
+        public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
+
+        Span<byte> Take(int count)
+        {
+            if (_buffer.Length - _length < count)
+            {
+                var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + count));
+                _buffer.AsSpan(0, _length).CopyTo(bigger);
+                ArrayPool<byte>.Shared.Return(_buffer);
+                _buffer = bigger;
+            }
+            var span = _buffer.AsSpan(_length, count);
+            _length += count;
+            return span;
+        }
+
+        public void Write(byte value) => Take(1)[0] = value;
+        public void Write(bool value) => Take(1)[0] = value ? (byte)1 : (byte)0;
+        public void Write(int value) => BinaryPrimitives.WriteInt32LittleEndian(Take(4), value);
+        public void Write(float value) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), value);
+
+        /// <summary>A length-prefixed string: its UTF-8 byte count in 7-bit groups, then the bytes.</summary>
+        public void Write(string value)
+        {
+            int count = Utf8.GetByteCount(value);
+            uint n = (uint)count;
+            while (n >= 0x80) { Write((byte)(n | 0x80)); n >>= 7; }
+            Write((byte)n);
+            Utf8.GetBytes(value, Take(count));
+        }
+
+        public void Release()
+        {
+            ArrayPool<byte>.Shared.Return(_buffer);
+            _buffer = Array.Empty<byte>();
+            _length = 0;
+        }
     }
 }

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Sonavera.Tests.Playlists;
+namespace Sonavera.Tests.PlaylistStore;
 
 /// <summary>
 /// Playlist files assembled record by record, following the MS-NRBF document, in arrangements

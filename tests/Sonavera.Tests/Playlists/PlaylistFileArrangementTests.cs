@@ -1,7 +1,7 @@
 using halvek.Activations;
-using static Sonavera.Tests.Playlists.NrbfFixtures;
+using static Sonavera.Tests.PlaylistStore.NrbfFixtures;
 
-namespace Sonavera.Tests.Playlists;
+namespace Sonavera.Tests.PlaylistStore;
 
 public class PlaylistFileArrangementTests
 {
@@ -79,5 +79,15 @@ public class PlaylistFileArrangementTests
         Assert.Equal(new[] { "a", "b" }, read.Select(p => p._name));
         Assert.Equal("x", Assert.Single(read[0]._activationPlaylistDatas)._activationData.Name);
         Assert.Empty(read[1]._activationPlaylistDatas);
+    }
+
+    [Fact]
+    public void A_few_bytes_claiming_a_huge_item_array_are_rejected_without_allocating_it()
+    {
+        // Two playlists followed by a run of a billion nulls: 5 bytes that claim 8 GB of items.
+        var bytes = Build(new Arrangement(NullRun: 1_000_000_000, NullStyle: Nulls.AlwaysObjectNullMultiple));
+        Assert.True(bytes.Length < 2000);
+        var ex = Assert.ThrowsAny<Exception>(() => PlaylistFileReader.Read(bytes, out _));
+        Assert.Contains("too large", ex.Message);
     }
 }

@@ -2,7 +2,7 @@
 using System.Runtime.Serialization.Formatters.Binary;
 using halvek.Activations;
 
-namespace Sonavera.Tests.Playlists;
+namespace Sonavera.Tests.PlaylistStore;
 
 public class PlaylistFileFormatTests
 {

@@ -1,6 +1,6 @@
 using halvek.Activations;
 
-namespace Sonavera.Tests.Playlists;
+namespace Sonavera.Tests.PlaylistStore;
 
 /// <summary>Playlist graphs that exercise the file layout, and a deep comparison of two graphs.</summary>
 public static class PlaylistGraphs
