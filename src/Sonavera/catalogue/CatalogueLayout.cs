@@ -6,17 +6,13 @@ namespace Sonavera;
 public static class CatalogueLayout
 {
     /// <summary>
-    /// Registers the plain group template (a group object with a body container) unless the
-    /// browser has registered its own.
+    /// Registers the browser's group template (a collapsible list group with the catalogue's
+    /// group behaviour) unless the browser has registered its own.
     /// </summary>
     public static void RegisterTemplates()
     {
         if (Resources.Exists(ActivationDataLoader.GroupTemplatePath)) return;
-        Resources.Register(ActivationDataLoader.GroupTemplatePath, root =>
-        {
-            var body = SceneObject.CreateUI("Body", root.transform);
-            root.AddComponent<ActivationGroup>(g => g._body = body.transform);
-        }, rect: true);
+        Resources.Register(ActivationDataLoader.GroupTemplatePath, root => GroupTemplates.BuildGroup<ActivationGroup>(root), rect: true);
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ public sealed class MainFlowTests : IDisposable
         _camera = CameraControl.BuildRig();
         _player = new SceneObject("Player").AddComponent<MediaPlayerManager>();
         _intention = new SceneObject("Intention").AddComponent<IntentionManager>();
-        _popup = new SceneObject("Popup").AddComponent<PopupManager>();
+        _popup = PopupLayout.Build();
         var loader = new SceneObject("Loader").AddComponent<ActivationDataLoader>(l => l.loadCatalogueOnCreation = false);
         _earthSide = EarthScene.BuildCompanions();
         _main = EarthScene.BuildMainFlow(null, loader, null, _earthSide);
@@ -44,6 +44,7 @@ public sealed class MainFlowTests : IDisposable
         _probe = new SceneObject("Probe");
         _main._earth = _globe;
         _main._earthReflectionProbe = _probe;
+        // The popup hides itself on its first frame.
         _f.Host.RunFrame();
     }
 
@@ -97,8 +98,12 @@ public sealed class MainFlowTests : IDisposable
         if (c.Confirm)
         {
             Assert.Null(_player.activationDataRef);
+            Assert.True(_popup.IsShown);
+            Assert.Equal(("ENTRY", "About it", "ACTIVATE"), (_popup._title!.text, _popup._bodyTexts[0].text, _popup._buttonsText[0].text));
+            Assert.False(_popup._backButton!.activeSelf);
             _popup.Button0Press();
         }
+        else Assert.False(_popup.IsShown);
         Assert.Same(c.Entry, _player.activationDataRef);
         Assert.True(MediaPlayerManager.IsOpen());
 
