@@ -250,4 +250,17 @@ public class MainLogic : Behaviour
         => PopupManager.ShowPopupWithCallback("Scanning Required", "", "PROCEED", ShowScanner, ButtonLayout.Horizontal, true);
 
     public static void ShowScanner() => ScannerManager.ShowScan(ScannerManager.ScannerMode.MainEarthScan);
+
+    // ---- scripted runs ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Adds the script step "play NAME": starts the catalogue entry named NAME as the browser would
+    /// (with a cleared playlist). A name the catalogue does not have fails the script.
+    /// </summary>
+    public static void RegisterScriptSteps(Runtime rt) => ScriptSteps.Of(rt).Add("play", name =>
+    {
+        var entry = ActivationDataLoader.GetActivationDataFromName(name)
+            ?? throw new InvalidOperationException($"the catalogue has no activation named \"{name}\"");
+        PlayActivation(entry, true);
+    });
 }
