@@ -210,18 +210,42 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Screenshots_go_through_the_runtime_service_and_need_a_drawn_frame()
+    sealed class ShotInUpdate : Behaviour
     {
-        using var host = Open();
+        public string Path = "";
+        public bool? Answer;
+        public bool ExistedAtOnce;
+        protected override void Update()
+        {
+            if (Answer != null) return;
+            Answer = Runtime.Current.GetService<ScreenshotService>()!.Take!(Path);
+            ExistedAtOnce = File.Exists(Path);
+        }
+    }
+
+    [Fact]
+    public void Screenshots_are_taken_through_the_runtime_service_between_or_during_frames()
+    {
+        var host = Open();
         BlackCamera();
         var service = _rt.GetService<ScreenshotService>();
         Assert.NotNull(service?.Take);
-        Assert.False(service!.Take!(_shot));
-        Assert.Contains(_log, l => l.Contains("No frame has been drawn yet"));
+        // Between frames: the current state is drawn and saved at once.
+        Assert.True(service!.Take!(_shot));
+        Assert.Equal((W, H), (Picture.Load(_shot).Width, Picture.Load(_shot).Height));
+        File.Delete(_shot);
+
+        // During a frame (a script step): accepted at once, saved when that frame is drawn.
+        var asker = new SceneObject("asker").AddComponent<ShotInUpdate>(b => b.Path = _shot);
         host.RunFrames(1);
-        Assert.True(service.Take!(_shot));
-        Assert.Equal(W, Picture.Load(_shot).Width);
+        Assert.True(asker.Answer);
+        Assert.False(asker.ExistedAtOnce);
+        Assert.True(File.Exists(_shot));
+
+        var bad = Path.Combine(_shot, "inside-a-file.png");
+        Assert.False(service.Take!(bad));
+        Assert.Contains(_log, l => l.Contains("not saved"));
+
         host.Dispose();
         Assert.Null(service.Take);
     }
