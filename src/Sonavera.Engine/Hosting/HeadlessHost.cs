@@ -29,6 +29,9 @@ public sealed class HeadlessHost : IHost
     /// <summary>What Ctrl+V pastes.</summary>
     public string Clipboard { get; set; } = "";
 
+    /// <summary>A script of input steps that drives the run (its input is applied after the host's own each frame).</summary>
+    public ScriptRunner? Script { get; set; }
+
     /// <summary>Called at the draw step of each frame (tests hook in here).</summary>
     public Action<Runtime>? OnDraw { get; set; }
 
@@ -42,6 +45,7 @@ public sealed class HeadlessHost : IHost
         frame.Text.Append(_text);
         _wheel = 0;
         _text.Clear();
+        Script?.ApplyInput(frame);
     }
 
     public void Draw(Runtime rt) => OnDraw?.Invoke(rt);

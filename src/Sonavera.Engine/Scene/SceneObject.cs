@@ -68,6 +68,7 @@ public sealed class SceneObject : EngineObject
         if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
         Runtime.Current.RefreshActive(this);
+        (transform as RectTransform)?.OnActiveChanged();
     }
 
     internal bool ComputeActiveInHierarchy()

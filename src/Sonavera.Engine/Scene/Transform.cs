@@ -31,7 +31,8 @@ public class Transform : Component
     public Transform GetChild(int index) => ChildList[index];
     public IReadOnlyList<Transform> Children => ChildList;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    /// <summary>Position in the parent's space (an interface transform derives it from its anchors).</summary>
+    public virtual Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
     public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
 
@@ -40,7 +41,7 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get => _parent == null ? localPosition : _parent.TransformPoint(localPosition);
         set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -61,7 +62,7 @@ public class Transform : Component
     }
 
     /// <summary>Local-to-parent matrix (row vectors: scale, then rotate, then translate).</summary>
-    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     public Matrix4x4 localToWorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.localToWorldMatrix;
 
@@ -164,6 +165,9 @@ public class Transform : Component
     /// <summary>Called after the parent changed (interface transforms mark their layout dirty).</summary>
     protected virtual void OnParentChanged() { }
 
+    /// <summary>Called after the sibling order changed (interface transforms mark their layout dirty).</summary>
+    protected virtual void OnSiblingIndexChanged() { }
+
     public int GetSiblingIndex()
     {
         if (_parent != null) return _parent.ChildList.IndexOf(this);
@@ -175,6 +179,7 @@ public class Transform : Component
         if (_parent != null) Move(_parent.ChildList, this, index);
         else if (sceneObject.SceneRef is { } s) Move(s.Roots, sceneObject, index);
         Touch();
+        OnSiblingIndexChanged();
 
         static void Move<T>(List<T> list, T item, int i)
         {

@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace Sonavera.Engine;
+
+/// <summary>The look of the interface: colours and type sizes at the 1920 × 1080 reference.</summary>
+public static class UIPalette
+{
+    public static readonly Color SpaceEdge = Color.Hex("#03040B");
+    public static readonly Color SpaceCentre = Color.Hex("#0A0F2C");
+    public static readonly Color Panel = Color.Hex("#0A0E26", 0.88f);
+    public static readonly Color PanelBorder = Color.Hex("#78C8FF", 0.25f);
+    public static readonly Color PopupDim = new(0, 0, 0, 0.6f);
+    public static readonly Color Accent = Color.Hex("#3FE0D0");
+    public static readonly Color Amethyst = Color.Hex("#A877F0");
+    public static readonly Color Ruby = Color.Hex("#E8476A");
+    public static readonly Color Gold = Color.Hex("#F2C94C");
+    public static readonly Color Luminescence = Color.Hex("#F4F1C9");
+    public static readonly Color Text = Color.Hex("#EAF2FF");
+    public static readonly Color TextSecondary = Color.Hex("#9FB0D0");
+    public static readonly Color TextDisabled = Color.Hex("#5A6788");
+    public static readonly Color GroupBlue = Color.Hex("#4A90E2");
+    public static readonly Color GroupRed = Color.Hex("#E8476A");
+    public static readonly Color GroupAmethyst = Color.Hex("#A877F0");
+    public static readonly Color GroupGreen = Color.Hex("#43C59E");
+    public static readonly Color Badge = Color.Hex("#E8476A");
+
+    public const float PanelCornerRadius = 16f;
+    public const float TitleSize = 40f;
+    public const float PanelHeaderSize = 28f;
+    public const float RowSize = 24f;
+    public const float SecondLineSize = 19f;
+    public const float PopupBodySize = 24f;
+    public const float ButtonSize = 22f;
+}
+
+/// <summary>
+/// Quick makers of interface objects for layout code: each makes a named object under a parent with
+/// the components wired up and the palette's look. Sizes and positions are reference pixels.
+/// </summary>
+public static class UIFactory
+{
+    /// <summary>A root canvas drawing over the window at a sort order.</summary>
+    public static Canvas Canvas(string name, int sortOrder = 0, Transform? parent = null)
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        return o.AddComponent<Canvas>(c => c.sortOrder = sortOrder);
+    }
+
+    /// <summary>An empty interface object (no graphic).</summary>
+    public static RectTransform Rect(string name, Transform parent) => SceneObject.CreateUI(name, parent).rectTransform!;
+
+    /// <summary>A coloured rectangle.</summary>
+    public static Image Image(string name, Transform parent, Color color, float cornerRadius = 0)
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        return o.AddComponent<Image>(i => { i.color = color; i.cornerRadius = cornerRadius; });
+    }
+
+    /// <summary>A panel: the palette's translucent fill, thin light border and rounded corners.</summary>
+    public static Image Panel(string name, Transform parent)
+    {
+        var img = Image(name, parent, UIPalette.Panel, UIPalette.PanelCornerRadius);
+        img.borderWidth = 1;
+        img.borderColor = UIPalette.PanelBorder;
+        return img;
+    }
+
+    /// <summary>A text label (not a pointer target).</summary>
+    public static TextLabel Label(string name, Transform parent, string text, float size = UIPalette.RowSize,
+        FontFace face = FontFace.Regular, Color? color = null, TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        return o.AddComponent<TextLabel>(l =>
+        {
+            l.text = text;
+            l.fontSize = size;
+            l.face = face;
+            l.color = color ?? UIPalette.Text;
+            l.alignment = alignment;
+            l.raycastTarget = false;
+        });
+    }
+
+    /// <summary>
+    /// A button: a rounded background and a centred caption child named "Text" (upper case,
+    /// semibold), with an optional click callback.
+    /// </summary>
+    public static Button Button(string name, Transform parent, string caption, Action? onClick = null,
+        Color? background = null, float fontSize = UIPalette.ButtonSize)
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        o.rectTransform!.sizeDelta = new Vector2(240, 64);
+        o.AddComponent<Image>(i => { i.color = background ?? UIPalette.Accent.WithAlpha(0.18f); i.cornerRadius = 12; i.borderWidth = 1; i.borderColor = UIPalette.Accent.WithAlpha(0.6f); });
+        var label = Label("Text", o.transform, caption, fontSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
+        label.upperCase = true;
+        label.wrapping = false;
+        label.rectTransform.Stretch(8, 8, 0, 0);
+        var button = o.AddComponent<Button>();
+        if (onClick != null) button.onClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>The caption label of a button made by <see cref="Button"/>.</summary>
+    public static TextLabel? Caption(Button button) => button.GetComponentInChildren<TextLabel>(true);
+
+    /// <summary>
+    /// A single-line input field: a background, a clipped text area with the placeholder and the
+    /// text labels (children "Text Area/Placeholder" and "Text Area/Text").
+    /// </summary>
+    public static InputField InputField(string name, Transform parent, string placeholder = "", float fontSize = UIPalette.RowSize)
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        o.rectTransform!.sizeDelta = new Vector2(560, 60);
+        o.AddComponent<Image>(i => { i.color = new Color(1, 1, 1, 0.06f); i.cornerRadius = 10; i.borderWidth = 1; i.borderColor = UIPalette.PanelBorder; });
+        var area = Rect("Text Area", o.transform);
+        area.Stretch(16, 16, 6, 6);
+        area.sceneObject.AddComponent<RectMask2D>();
+        var ph = Label("Placeholder", area, placeholder, fontSize, FontFace.Italic, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        ph.rectTransform.Stretch();
+        ph.wrapping = false;
+        var text = Label("Text", area, "", fontSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        text.rectTransform.Stretch();
+        return o.AddComponent<InputField>(f => { f.textComponent = text; f.placeholder = ph; });
+    }
+
+    /// <summary>An on/off switch: a box with a check mark inside and a label to its right.</summary>
+    public static Toggle Toggle(string name, Transform parent, string caption, bool isOn = false)
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        o.rectTransform!.sizeDelta = new Vector2(400, 48);
+        var box = Image("Background", o.transform, new Color(1, 1, 1, 0.08f), 6);
+        box.borderWidth = 1; box.borderColor = UIPalette.PanelBorder;
+        box.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(36, 36));
+        var check = Image("Checkmark", box.transform, UIPalette.Accent, 4);
+        check.rectTransform.Stretch(8, 8, 8, 8);
+        check.raycastTarget = false;
+        var label = Label("Label", o.transform, caption);
+        label.rectTransform.Stretch(52, 0, 0, 0);
+        return o.AddComponent<Toggle>(t => { t.targetGraphic = box; t.graphic = check; t.SetIsOnWithoutNotify(isOn); });
+    }
+
+    /// <summary>
+    /// A scroll view: a clipped "Viewport" stretched over the object and a "Content" child anchored to
+    /// its top that stacks rows vertically (or horizontally) and grows with them.
+    /// </summary>
+    public static ScrollRect ScrollView(string name, Transform parent, out RectTransform content, bool vertical = true, float spacing = 0)
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        var view = Rect("Viewport", o.transform);
+        view.Stretch();
+        view.sceneObject.AddComponent<RectMask2D>();
+        // A clear image so that drags and the wheel anywhere in the view reach the scroll view.
+        view.sceneObject.AddComponent<Image>(i => i.color = Color.clear);
+        content = Rect("Content", view);
+        if (vertical)
+        {
+            content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1);
+            content.sizeDelta = Vector2.Zero; content.anchoredPosition = Vector2.Zero;
+            content.sceneObject.AddComponent<VerticalLayoutGroup>(g => { g.spacing = spacing; g.childForceExpandHeight = false; g.childForceExpandWidth = true; });
+            content.sceneObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
+        }
+        else
+        {
+            content.anchorMin = new Vector2(0, 0); content.anchorMax = new Vector2(0, 1); content.pivot = new Vector2(0, 0.5f);
+            content.sizeDelta = Vector2.Zero; content.anchoredPosition = Vector2.Zero;
+            content.sceneObject.AddComponent<HorizontalLayoutGroup>(g => { g.spacing = spacing; g.childForceExpandWidth = false; g.childForceExpandHeight = true; });
+            content.sceneObject.AddComponent<ContentSizeFitter>(f => f.horizontalFit = ContentSizeFitter.FitMode.PreferredSize);
+        }
+        var c = content;
+        return o.AddComponent<ScrollRect>(s => { s.content = c; s.viewport = view; s.vertical = vertical; s.horizontal = !vertical; });
+    }
+
+    /// <summary>Adds a vertical layout group (children stacked from the top, widths filled, heights as they ask).</summary>
+    public static VerticalLayoutGroup VerticalLayout(SceneObject o, float spacing = 0, RectOffset padding = default, TextAnchor alignment = TextAnchor.UpperLeft)
+        => o.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.spacing = spacing; g.padding = padding; g.childAlignment = alignment;
+            g.childControlWidth = true; g.childControlHeight = true;
+            g.childForceExpandWidth = true; g.childForceExpandHeight = false;
+        });
+
+    /// <summary>Adds a horizontal layout group (children side by side, heights filled, widths as they ask).</summary>
+    public static HorizontalLayoutGroup HorizontalLayout(SceneObject o, float spacing = 0, RectOffset padding = default, TextAnchor alignment = TextAnchor.MiddleLeft)
+        => o.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.spacing = spacing; g.padding = padding; g.childAlignment = alignment;
+            g.childControlWidth = true; g.childControlHeight = true;
+            g.childForceExpandWidth = false; g.childForceExpandHeight = true;
+        });
+
+    /// <summary>Gives an element fixed layout sizes (negative values leave a size to its content).</summary>
+    public static LayoutElement LayoutSize(SceneObject o, float preferredWidth = -1, float preferredHeight = -1, float flexibleWidth = -1, float flexibleHeight = -1)
+    {
+        var le = o.GetComponent<LayoutElement>() ?? o.AddComponent<LayoutElement>();
+        le.preferredWidth = preferredWidth; le.preferredHeight = preferredHeight;
+        le.minWidth = preferredWidth; le.minHeight = preferredHeight;
+        le.flexibleWidth = flexibleWidth; le.flexibleHeight = flexibleHeight;
+        return le;
+    }
+}
