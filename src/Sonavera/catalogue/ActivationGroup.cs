@@ -37,7 +37,12 @@ public class ActivationGroup : GenericUIGroup
         if (_built) return;
         _built = true;
         var template = Resources.Load<ActivationButton>(ButtonTemplatePath);
-        if (_groupName != null) _groupName.text = _activationGroupName;
+        if (_groupName != null)
+        {
+            _groupName.text = _activationGroupName;
+            // A sub-group's header reads as part of its group: a size smaller.
+            if (_indentation > 0) _groupName.fontSize = UIPalette.RowSize;
+        }
         _activationButtons = new ActivationButton[_activationData.Count];
         if (template == null)
         {
