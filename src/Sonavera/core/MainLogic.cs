@@ -84,9 +84,8 @@ public class MainLogic : Behaviour
 
         _atEarth = false;
         _currentActivationData = activation;
+        // A scene the bundle cannot give (logged there) leaves the activation without one; the rest goes on.
         _currentActivation = _activationDataLoader != null ? _activationDataLoader.LoadActivationFromAssetBundle(activation.Scene) : null;
-        if (_currentActivation is null)
-            Log.Warning($"\"{activation.Name}\" has no visual scene \"{activation.Scene}\"; it plays without one");
 
         MediaPlayerManager.SetOpen(true);
 
