@@ -93,7 +93,7 @@ public class MainLogic : Behaviour
             && activation.Tags is not ("WaitToPlayFrequency" or "ShowPopup" or "Scanner")
             && activation.SubGroup != "Starseed Harmonization";
 
-        if (_currentActivation?.GetComponentInChildren<TransitionCamera>(true) is null)
+        if (_currentActivation?.GetComponentInChildren<TransitionCamera>() is null)
             CameraControl.LookAt(90f, -18.54f, 128f);
 
         IntentionManager.HideAndClearIntentionRegardlessOfType();
