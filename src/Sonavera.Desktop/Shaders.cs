@@ -122,7 +122,7 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>One direction of a 9-tap Gaussian, in 5 bilinear taps.</summary>
+    /// <summary>A soft 2-D blur in one pass: nine bilinear taps on a 3 × 3 grid (about 6 × 6 texels).</summary>
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -132,9 +132,11 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, uv).rgb * 0.2270270270;
-            c += (texture(texture0, uv + step * 1.3846153846).rgb + texture(texture0, uv - step * 1.3846153846).rgb) * 0.3162162162;
-            c += (texture(texture0, uv + step * 3.2307692308).rgb + texture(texture0, uv - step * 3.2307692308).rgb) * 0.0702702703;
+            vec3 c = texture(texture0, uv).rgb * 0.25;
+            c += (texture(texture0, uv + vec2(step.x, 0.0)).rgb + texture(texture0, uv - vec2(step.x, 0.0)).rgb
+                + texture(texture0, uv + vec2(0.0, step.y)).rgb + texture(texture0, uv - vec2(0.0, step.y)).rgb) * 0.125;
+            c += (texture(texture0, uv + step).rgb + texture(texture0, uv - step).rgb
+                + texture(texture0, uv + vec2(step.x, -step.y)).rgb + texture(texture0, uv - vec2(step.x, -step.y)).rgb) * 0.0625;
             finalColor = vec4(c, 1.0);
         }
         """;
