@@ -382,10 +382,10 @@ public class ActivationDataLoader : Behaviour
     // ---- downloads -------------------------------------------------------------------------------
 
     /// <summary>Fetches "Activations.csv" from the content server.</summary>
-    public void DownloadUpdateData() => RemoteFile.Activations.Fetch(this, DataText_Release, DataFormat);
+    public RemoteFileFetch DownloadUpdateData() => RemoteFile.Activations.Fetch(this, DataText_Release, DataFormat);
 
     /// <summary>Fetches "ActivationsBeta.csv"; it is saved as "Activations.csv".</summary>
-    public void DownloadUpdateBetaData() => RemoteFile.Activations.Fetch(this, DataText_Beta, DataFormat);
+    public RemoteFileFetch DownloadUpdateBetaData() => RemoteFile.Activations.Fetch(this, DataText_Beta, DataFormat);
 
     static bool WriteAtomically(string path, string text)
     {

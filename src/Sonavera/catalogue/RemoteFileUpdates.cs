@@ -58,18 +58,18 @@ public class RemoteFileUpdates : Behaviour
     }
 
     /// <summary>"Update frequencies": fetches the release catalogue.</summary>
-    public static void UpdateFrequencies()
+    public static RemoteFileFetch? UpdateFrequencies()
     {
         var loader = ActivationDataLoader.instance;
-        if (loader == null) { Log.Warning("There is no catalogue to update"); return; }
-        loader.DownloadUpdateData();
+        if (loader == null) { Log.Warning("There is no catalogue to update"); return null; }
+        return loader.DownloadUpdateData();
     }
 
     /// <summary>"Update beta frequencies": fetches the beta catalogue, which then replaces the release one.</summary>
-    public static void UpdateBetaFrequencies()
+    public static RemoteFileFetch? UpdateBetaFrequencies()
     {
         var loader = ActivationDataLoader.instance;
-        if (loader == null) { Log.Warning("There is no catalogue to update"); return; }
-        loader.DownloadUpdateBetaData();
+        if (loader == null) { Log.Warning("There is no catalogue to update"); return null; }
+        return loader.DownloadUpdateBetaData();
     }
 }

@@ -19,6 +19,9 @@ public class VersionManager : Behaviour
     /// <summary>Raised after every load that found a copy.</summary>
     public ButtonCallback _versionsLoadedCallback = new();
 
+    /// <summary>The download running now or the last one.</summary>
+    public RemoteFileFetch? _lastFetch;
+
     /// <summary>The text of the last copy read, and the file it came from.</summary>
     public string? _loadedText;
     public string? _loadedFrom;
@@ -32,9 +35,11 @@ public class VersionManager : Behaviour
         if (_instance == this) _instance = null;
     }
 
-    public RemoteFileFetch DownloadVersionData() => RemoteFile.Versions.Fetch(this, VersionText_Release, DataFormat);
+    public RemoteFileFetch DownloadVersionData() => Fetch(VersionText_Release);
 
-    public RemoteFileFetch DownloadBetaMessagesData() => RemoteFile.Versions.Fetch(this, VersionText_Beta, DataFormat);
+    public RemoteFileFetch DownloadBetaMessagesData() => Fetch(VersionText_Beta);
+
+    RemoteFileFetch Fetch(string fileName) => _lastFetch = RemoteFile.Versions.Fetch(this, fileName, DataFormat);
 
     /// <summary>Reads the copy of <paramref name="fileNameIn"/> + ".csv"; nothing happens when there is none.</summary>
     public void UpdateVersionFromSavedData(string fileNameIn)

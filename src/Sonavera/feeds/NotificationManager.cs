@@ -22,6 +22,9 @@ public class NotificationManager : Behaviour
     /// <summary>Raised after every load that found a copy.</summary>
     public ButtonCallback _messagesLoadedCallback = new();
 
+    /// <summary>The download running now or the last one.</summary>
+    public RemoteFileFetch? _lastFetch;
+
     /// <summary>The text of the last copy read, and the file it came from.</summary>
     public string? _loadedText;
     public string? _loadedFrom;
@@ -39,11 +42,13 @@ public class NotificationManager : Behaviour
 
     /// <summary>Fetches the beta or the release file, as <see cref="_useBetaMessages"/> says.</summary>
     public RemoteFileFetch LoadNotifications()
-        => RemoteFile.Messages.Fetch(this, _useBetaMessages ? DataText_Beta : DataText_Release, DataFormat);
+        => Fetch(_useBetaMessages ? DataText_Beta : DataText_Release);
 
-    public RemoteFileFetch DownloadMessagesData() => RemoteFile.Messages.Fetch(this, DataText_Release, DataFormat);
+    public RemoteFileFetch DownloadMessagesData() => Fetch(DataText_Release);
 
-    public RemoteFileFetch DownloadBetaMessagesData() => RemoteFile.Messages.Fetch(this, DataText_Beta, DataFormat);
+    public RemoteFileFetch DownloadBetaMessagesData() => Fetch(DataText_Beta);
+
+    RemoteFileFetch Fetch(string fileName) => _lastFetch = RemoteFile.Messages.Fetch(this, fileName, DataFormat);
 
     /// <summary>Reads the copy of <paramref name="fileNameIn"/> + ".tsv"; nothing happens when there is none.</summary>
     public void UpdateMessagesFromSavedData(string fileNameIn)

@@ -15,11 +15,14 @@ public class PyramidDataLoader : Behaviour
     /// <summary>Act as if the server could not be reached (the saved copy is read).</summary>
     public bool testOffline;
 
+    /// <summary>The download running now or the last one.</summary>
+    public RemoteFileFetch? _lastFetch;
+
     /// <summary>The text of the last copy read, and the file it came from.</summary>
     public string? _loadedText;
     public string? _loadedFrom;
 
-    protected override void Awake() => RemoteFile.Pyramids.Fetch(this, FileName, Extension);
+    protected override void Awake() => _lastFetch = RemoteFile.Pyramids.Fetch(this, FileName, Extension);
 
     /// <summary>Reads "VRN.kml" from the app data folder (or the packaged copy); nothing happens when there is none.</summary>
     public void UpdatePyramids()
