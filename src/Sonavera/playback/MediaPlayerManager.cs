@@ -312,12 +312,18 @@ public class MediaPlayerManager : Behaviour
 
     // ---- opening and closing ----------------------------------------------------------------------
 
-    /// <summary>Shows the panel and slides it in.</summary>
+    /// <summary>
+    /// Shows the panel and slides it in: from below when it was hidden, from where it is when it
+    /// was already showing (so stepping through a playlist leaves the bar in place).
+    /// </summary>
     public void Open()
     {
         _isOpen = true;
+        bool wasShown = sceneObject.activeSelf;
         sceneObject.SetActive(true);
-        _uiTransitionHelper?.AnimateIn(null);
+        if (_uiTransitionHelper == null) return;
+        if (wasShown) _uiTransitionHelper.AnimateToIn(null);
+        else _uiTransitionHelper.AnimateIn(null);
     }
 
     /// <summary>The close control: the sound stops and, for an activation, the Earth view comes back.</summary>

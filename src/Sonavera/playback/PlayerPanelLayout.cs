@@ -30,7 +30,8 @@ public static class PlayerPanelLayout
     public static readonly Vector2 HiddenPosition = new(0, -180);
 
     const float ControlSize = 88;
-    const float StopButtonWidth = 520;
+    // Five controls, four gaps of 16 and the padding fill 948 of the 960.
+    const float StopButtonWidth = 480;
 
     /// <summary>Builds the panel under <paramref name="canvasRoot"/> (a canvas or an object under one). It hides itself at once.</summary>
     public static MediaPlayerManager Build(Transform canvasRoot)
