@@ -31,27 +31,27 @@ public class VireVodizod : Behaviour
     /// <summary>Plays one star song, once, on the star song source.</summary>
     public static void PlayRandomStarSong()
     {
-        if (Pick(s => s._vireVodizod) is { } clip) VireVodizodMediaPlayer.PlayAudio(clip, false);
+        if (Pick(s => s._vireVodizod, "a star song") is { } clip) VireVodizodMediaPlayer.PlayAudio(clip, false);
     }
 
     /// <summary>Plays one open-button sound on the interface source.</summary>
     public static void PlayRandomOpenButton()
     {
-        if (Pick(s => s._buttonConfirm) is { } clip) UIAudioManager.PlayAudio(clip);
+        if (Pick(s => s._buttonConfirm, "an open-button sound") is { } clip) UIAudioManager.PlayAudio(clip);
     }
 
     /// <summary>Plays one close-button sound on the interface source.</summary>
     public static void PlayRandomCloseButton()
     {
-        if (Pick(s => s._buttonBack) is { } clip) UIAudioManager.PlayAudio(clip);
+        if (Pick(s => s._buttonBack, "a close-button sound") is { } clip) UIAudioManager.PlayAudio(clip);
     }
 
-    static AudioClip? Pick(Func<VireVodizod, AudioClip[]?> set)
+    static AudioClip? Pick(Func<VireVodizod, AudioClip[]?> set, string what)
     {
         var s = _instance;
         if (s == null)
         {
-            Log.Warning("VireVodizod: there are no interface sounds");
+            Log.Warning($"VireVodizod: no sound player for {what}");
             return null;
         }
         var clips = set(s);
