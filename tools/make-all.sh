@@ -27,4 +27,4 @@ python3 tools/audio/make_sounds.py
 bash tools/images/make_earth.sh
 /usr/bin/python3 tools/images/make_logo.py
 du -sh assets/Frequencies assets/Scanner assets/Sounds assets/textures assets/offline
-echo "make-all: total packaged audio $(du -ch $(find assets -name '*.ogg') | tail -1 | cut -f1)"
+echo "make-all: total packaged audio $(find assets -name '*.ogg' -print0 | du -ch --files0-from=- | tail -1 | cut -f1)"

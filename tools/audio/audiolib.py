@@ -5,7 +5,6 @@ by oggenc (vorbis-tools). Effects and measurements use sox. Stream serial number
 file name, so running a script twice gives the same bytes with the same encoder.
 """
 import array
-import hashlib
 import math
 import os
 import re
@@ -96,12 +95,9 @@ def rms_db(channels):
 
 
 # A seam is clean when the curvature across it (the second difference of the samples around the
-# join) is no larger than 1.5 times the largest curvature inside the loop, or below 0.005
-# (-46 dBFS). The floor is there because a lossy codec leaves a slow error of a few thousandths
-# everywhere in a file, which differs between its two ends; a loop whose tones do not complete
-# whole cycles jumps by tenths at the seam.
+# join) is no larger than SEAM_FACTOR times the largest curvature inside the loop. A loop whose
+# tones stop mid-cycle jumps by tenths there; a clean one by a few ten-thousandths.
 SEAM_FACTOR = 1.5
-SEAM_FLOOR = 0.005
 
 
 def seam_report(channels):
@@ -112,10 +108,6 @@ def seam_report(channels):
         seam = max(seam, abs(d[0] - 2 * d[n - 1] + d[n - 2]), abs(d[1] - 2 * d[0] + d[n - 1]))
         inner = max(inner, max(abs(d[i + 1] - 2 * d[i] + d[i - 1]) for i in range(1, n - 1)))
     return seam, inner
-
-
-def seam_is_clean(seam, inner):
-    return seam <= max(SEAM_FACTOR * inner, SEAM_FLOOR)
 
 
 def read_catalogue_rows(path=CATALOGUE):
@@ -131,10 +123,3 @@ def read_catalogue_rows(path=CATALOGUE):
             continue
         rows.append({h: c.replace('"', "") for h, c in zip(header, cells)})
     return rows
-
-
-def digest(*parts):
-    h = hashlib.sha256()
-    for p in parts:
-        h.update(repr(p).encode("utf-8"))
-    return h.hexdigest()[:16]

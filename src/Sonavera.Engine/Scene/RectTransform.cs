@@ -22,10 +22,15 @@ public class RectTransform : Transform
     int _rectVersion = -1;
     Rect _rect;
 
+    /// <summary>The layout sizes of this element per axis, worked out once per layout pass.</summary>
+    internal struct LayoutMemo { public int Pass; public float Min, Preferred, Flexible; }
+    internal LayoutMemo Memo0 = new() { Pass = -1 }, Memo1 = new() { Pass = -1 };
+
     public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Changed(); } } }
     public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Changed(); } } }
     public Vector2 pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Changed(); } } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Changed(); } } }
+    // Moving an element changes no layout sizes, so it does not ask for a layout pass.
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Touch(); } } }
     public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Changed(); } } }
 
     /// <summary>The anchored position with a depth: x, y as <see cref="anchoredPosition"/>, z the local depth.</summary>
@@ -73,7 +78,7 @@ public class RectTransform : Transform
         {
             var r = AnchorReference();
             var ap = new Vector2(value.X - r.X, value.Y - r.Y);
-            if (ap != _anchoredPosition) { _anchoredPosition = ap; Changed(); }
+            if (ap != _anchoredPosition) { _anchoredPosition = ap; Touch(); }
             SetDepth(value.Z);
         }
     }
@@ -178,7 +183,7 @@ public class RectTransform : Transform
     public Rect GetScreenRectTopLeft()
     {
         var r = GetScreenRect();
-        return new Rect(r.x, UIGeometry.WindowHeightOf(this) - r.y - r.height, r.width, r.height);
+        return new Rect(r.x, UIGeometry.WindowHeight - r.y - r.height, r.width, r.height);
     }
 
     /// <summary>The four corners on the window (bottom-left origin): lower left, upper left, upper right, lower right.</summary>

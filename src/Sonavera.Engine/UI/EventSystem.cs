@@ -77,6 +77,12 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>An element to select as soon as it is active (an input field focused while its panel is still hidden).</summary>
     internal SceneObject? PendingSelection;
 
+    /// <summary>
+    /// Whether a text field has the focus: key shortcuts (a letter key, Escape) should then leave
+    /// the keyboard to the field.
+    /// </summary>
+    public bool IsTextInputActive => selected?.GetComponent<InputField>() is { isFocused: true };
+
     /// <summary>Whether the pointer is over an element that the pointer can hit.</summary>
     public bool IsPointerOverUI { get; private set; }
 

@@ -180,6 +180,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         caretPosition = _textComponent.IndexAtLocalX(local.X - r.xMin);
     }
 
+    // A click on a field belongs to the field: it does not reach a clickable row or button behind it.
     public void OnPointerClick(PointerEventData e) { }
 
     // ---- typing ---------------------------------------------------------------------------------------

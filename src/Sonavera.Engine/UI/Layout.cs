@@ -339,9 +339,9 @@ public static class LayoutUtility
         finally { LayoutRebuilder.EndPass(); }
     }
 
-    internal static float MinSize(RectTransform rect, int axis) => Get(rect, axis == 0 ? Prop.MinW : Prop.MinH, 0);
-    internal static float PreferredSize(RectTransform rect, int axis) => MathF.Max(MinSize(rect, axis), Get(rect, axis == 0 ? Prop.PrefW : Prop.PrefH, 0));
-    internal static float FlexibleSize(RectTransform rect, int axis) => Get(rect, axis == 0 ? Prop.FlexW : Prop.FlexH, 0);
+    internal static float MinSize(RectTransform rect, int axis) => Props(rect, axis).Min;
+    internal static float PreferredSize(RectTransform rect, int axis) => Props(rect, axis).Preferred;
+    internal static float FlexibleSize(RectTransform rect, int axis) => Props(rect, axis).Flexible;
 
     internal static bool IgnoresLayout(RectTransform t)
     {
@@ -351,32 +351,49 @@ public static class LayoutUtility
         return false;
     }
 
-    static float Get(RectTransform rect, Prop prop, float fallback)
+    /// <summary>
+    /// The minimum, preferred (at least the minimum) and flexible size of an element on an axis:
+    /// for each, the value of the highest-priority layout component that gives one (the largest
+    /// among equals); 0 when none does. Worked out once per layout pass.
+    /// </summary>
+    static ref RectTransform.LayoutMemo Props(RectTransform rect, int axis)
     {
+        ref var memo = ref axis == 0 ? ref rect.Memo0 : ref rect.Memo1;
+        int pass = LayoutRebuilder.PassId;
+        if (memo.Pass == pass) return ref memo;
         var comps = rect.sceneObject.Components;
-        float best = fallback;
-        int bestPriority = int.MinValue;
+        float min = 0, pref = 0, flex = 0;
+        int minP = int.MinValue, prefP = int.MinValue, flexP = int.MinValue;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not ILayoutElement e) continue;
             if (comps[i] is Behaviour b && !b.isActiveAndEnabled) continue;
             if (e is LayoutElement { ignoreLayout: true }) continue;
             int priority = e.layoutPriority;
-            if (priority < bestPriority) continue;
-            float v = prop switch
+            if (axis == 0)
             {
-                Prop.MinW => e.minWidth,
-                Prop.PrefW => e.preferredWidth,
-                Prop.FlexW => e.flexibleWidth,
-                Prop.MinH => e.minHeight,
-                Prop.PrefH => e.preferredHeight,
-                _ => e.flexibleHeight,
-            };
-            if (v < 0) continue;
-            if (priority > bestPriority) { best = v; bestPriority = priority; }
-            else if (v > best) best = v;
+                Pick(e.minWidth, priority, ref min, ref minP);
+                Pick(e.preferredWidth, priority, ref pref, ref prefP);
+                Pick(e.flexibleWidth, priority, ref flex, ref flexP);
+            }
+            else
+            {
+                Pick(e.minHeight, priority, ref min, ref minP);
+                Pick(e.preferredHeight, priority, ref pref, ref prefP);
+                Pick(e.flexibleHeight, priority, ref flex, ref flexP);
+            }
         }
-        return best;
+        memo.Pass = pass;
+        memo.Min = min;
+        memo.Preferred = MathF.Max(min, pref);
+        memo.Flexible = flex;
+        return ref memo;
+
+        static void Pick(float v, int priority, ref float best, ref int bestPriority)
+        {
+            if (v < 0 || priority < bestPriority) return;
+            if (priority > bestPriority || v > best) { best = v; bestPriority = priority; }
+        }
     }
 }
 
@@ -417,18 +434,26 @@ public static class LayoutRebuilder
         finally { EndPass(); }
     }
 
+    static void Run(Component component, ILayoutController c, int axis)
+    {
+        if (component is Behaviour b && !b.isActiveAndEnabled) return;
+        if (axis == 0) c.SetLayoutHorizontal(); else c.SetLayoutVertical();
+    }
+
     static void Control(RectTransform t, int axis)
     {
         var comps = t.sceneObject.Components;
         // Controllers of the object's own rectangle first, then those of its children.
-        for (int pass = 0; pass < 2; pass++)
+        bool others = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ILayoutController c) continue;
+            if (c is not ILayoutSelfController) { others = true; continue; }
+            Run(comps[i], c, axis);
+        }
+        if (others)
             for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is not ILayoutController c) continue;
-                if ((c is ILayoutSelfController) != (pass == 0)) continue;
-                if (comps[i] is Behaviour b && !b.isActiveAndEnabled) continue;
-                if (axis == 0) c.SetLayoutHorizontal(); else c.SetLayoutVertical();
-            }
+                if (comps[i] is ILayoutController c and not ILayoutSelfController) Run(comps[i], c, axis);
         var kids = t.ChildList;
         for (int i = 0; i < kids.Count; i++)
             if (kids[i] is RectTransform child && child.sceneObject.activeSelf && !child.IsDestroyed) Control(child, axis);

@@ -29,10 +29,10 @@ public sealed class TextLabel : Graphic, ILayoutElement
     float _lineSpacing = 1f, _characterSpacing;
 
     int _version;
-    readonly ParsedText _parsed = new();
+    ParsedText _parsed = new();
     int _parsedVersion = -1;
     // Layout caches: one without wrapping, two for the most recent wrapping widths.
-    readonly TextLayout _unwrapped = new();
+    TextLayout _unwrapped = new();
     TextLayout _wrappedA = new(), _wrappedB = new();
 
     /// <summary>The field whose caret this label draws.</summary>
@@ -70,6 +70,16 @@ public sealed class TextLabel : Graphic, ILayoutElement
 
     /// <summary>The characters shown: markup taken out, capitals applied.</summary>
     public string displayedText => Parsed.Display;
+
+    // A copy gets caches of its own (the copier shares plain objects).
+    internal override void OnCloned(Component original)
+    {
+        _parsed = new ParsedText();
+        _unwrapped = new TextLayout();
+        _wrappedA = new TextLayout();
+        _wrappedB = new TextLayout();
+        _parsedVersion = -1;
+    }
 
     void Changed()
     {

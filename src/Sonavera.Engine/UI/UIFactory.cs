@@ -123,11 +123,12 @@ public static class UIFactory
         return o.AddComponent<InputField>(f => { f.textComponent = text; f.placeholder = ph; });
     }
 
-    /// <summary>An on/off switch: a box with a check mark inside and a label to its right.</summary>
+    /// <summary>An on/off switch: a box with a check mark inside and a label to its right; a click anywhere on the row flips it.</summary>
     public static Toggle Toggle(string name, Transform parent, string caption, bool isOn = false)
     {
         var o = SceneObject.CreateUI(name, parent);
         o.rectTransform!.sizeDelta = new Vector2(400, 48);
+        o.AddComponent<Image>(i => i.color = Color.clear);   // the whole row takes the click
         var box = Image("Background", o.transform, new Color(1, 1, 1, 0.08f), 6);
         box.borderWidth = 1; box.borderColor = UIPalette.PanelBorder;
         box.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(36, 36));

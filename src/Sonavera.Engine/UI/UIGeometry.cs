@@ -53,7 +53,8 @@ internal static class UIGeometry
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    public static float WindowHeightOf(Component c) => Runtime.CurrentOrNull?.Screen.Height ?? 0;
+    /// <summary>The window height of the current runtime, in pixels.</summary>
+    public static float WindowHeight => Runtime.CurrentOrNull?.Screen.Height ?? 0;
 
     /// <summary>A window rectangle (bottom-left origin) in drawing space (top-left origin, y down).</summary>
     public static Rect ToTopLeft(Rect r, float windowHeight) => new(r.x, windowHeight - r.y - r.height, r.width, r.height);

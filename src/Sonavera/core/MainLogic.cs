@@ -84,9 +84,8 @@ public class MainLogic : Behaviour
 
         _atEarth = false;
         _currentActivationData = activation;
+        // A scene the bundle cannot give (logged there) leaves the activation without one; the rest goes on.
         _currentActivation = _activationDataLoader != null ? _activationDataLoader.LoadActivationFromAssetBundle(activation.Scene) : null;
-        if (_currentActivation is null)
-            Log.Warning($"\"{activation.Name}\" has no visual scene \"{activation.Scene}\"; it plays without one");
 
         MediaPlayerManager.SetOpen(true);
 
@@ -94,7 +93,7 @@ public class MainLogic : Behaviour
             && activation.Tags is not ("WaitToPlayFrequency" or "ShowPopup" or "Scanner")
             && activation.SubGroup != "Starseed Harmonization";
 
-        if (_currentActivation?.GetComponentInChildren<TransitionCamera>(true) is null)
+        if (_currentActivation?.GetComponentInChildren<TransitionCamera>() is null)
             CameraControl.LookAt(90f, -18.54f, 128f);
 
         IntentionManager.HideAndClearIntentionRegardlessOfType();
@@ -250,4 +249,17 @@ public class MainLogic : Behaviour
         => PopupManager.ShowPopupWithCallback("Scanning Required", "", "PROCEED", ShowScanner, ButtonLayout.Horizontal, true);
 
     public static void ShowScanner() => ScannerManager.ShowScan(ScannerManager.ScannerMode.MainEarthScan);
+
+    // ---- scripted runs ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Adds the script step "play NAME": starts the catalogue entry named NAME as the browser would
+    /// (with a cleared playlist). A name the catalogue does not have fails the script.
+    /// </summary>
+    public static void RegisterScriptSteps(Runtime rt) => ScriptSteps.Of(rt).Add("play", name =>
+    {
+        var entry = ActivationDataLoader.GetActivationDataFromName(name)
+            ?? throw new InvalidOperationException($"the catalogue has no activation named \"{name}\"");
+        PlayActivation(entry, true);
+    });
 }

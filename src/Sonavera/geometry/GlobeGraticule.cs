@@ -12,8 +12,8 @@ public class GlobeGraticule : Behaviour
     public float _radius = 40.15f;
     public float _spacing = 30f;
     public Color _color = Color.Hex("#3FE0D0");
-    public float _intensity = 0.22f;
-    public float _lineWidth = 0.12f;
+    public float _intensity = 0.3f;
+    public float _lineWidth = 0.32f;
 
     Mesh? _mesh;
     readonly GlowStrokes _strokes = new();

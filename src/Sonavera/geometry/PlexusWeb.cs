@@ -92,7 +92,7 @@ public class PlexusWeb : Behaviour
                 float d2 = Vector3.DistanceSquared(_pos[i], _pos[j]);
                 if (d2 >= link2) continue;
                 float f = 1f - MathF.Sqrt(d2) / link;
-                float k = f * f * _lineIntensity;
+                float k = MathF.Pow(f, 1.3f) * _lineIntensity;
                 _strokes.AddSegment(_pos[i], _pos[j], _lineWidth, FigureKit.Scale(ci, k), FigureKit.Scale(ColorAt(_pos[j]), k), eye);
                 links++;
             }

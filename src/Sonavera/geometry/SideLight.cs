@@ -10,8 +10,8 @@ namespace Sonavera;
 public class SideLight : Behaviour
 {
     /// <summary>Turn of the light away from the view direction: degrees to the side and downwards.</summary>
-    public float _sideDegrees = 55f;
-    public float _downDegrees = 20f;
+    public float _sideDegrees = 38f;
+    public float _downDegrees = 15f;
 
     protected override void LateUpdate()
     {

@@ -15,7 +15,7 @@ public class StarTetrahedron : Behaviour
     public float _lineWidth = 0.6f;
     public float _degreesPerSecond = 3f;
     /// <summary>Brightness of the edges, 0..1.</summary>
-    public float _intensity = 0.45f;
+    public float _intensity = 0.38f;
 
     static readonly (int, int)[] Edges = { (0, 1), (0, 2), (0, 3), (1, 2), (2, 3), (3, 1) };
     readonly Vector3[] _up = new Vector3[4];

@@ -72,7 +72,7 @@ public sealed class UiShell
 
         var scroll = UIFactory.ScrollView("List", sheet.transform, out var content, spacing: 12);
         var listRect = (RectTransform)scroll.transform;
-        listRect.Stretch(24, 24, 400, 24);
+        listRect.Stretch(24, 24, 330, 24);
         var groups = new List<GenericUIGroup>();
         var groupTemplate = Resources.Load(GroupTemplates.GroupPath)!;
         var rowTemplate = Resources.Load(GroupTemplates.ElementPath)!;

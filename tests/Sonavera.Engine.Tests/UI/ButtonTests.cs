@@ -119,6 +119,22 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_toggle_flips_on_click_and_shows_its_mark()
+    {
+        using var ui = new UIFixture();
+        var toggle = UIFactory.Toggle("Voice", ui.Root, "Voice", isOn: false);
+        var states = new List<bool>();
+        toggle.onValueChanged.AddListener(states.Add);
+        Assert.False(toggle.graphic!.enabled);
+        ui.Host.Click(UIFixture.Centre(toggle));
+        Assert.True(toggle.isOn);
+        Assert.True(toggle.graphic.enabled);
+        ui.Host.Click(UIFixture.Centre(toggle));
+        toggle.SetIsOnWithoutNotify(true);
+        Assert.Equal(new[] { true, false }, states);
+    }
+
+    [Fact]
     public void The_target_graphic_is_tinted_by_state()
     {
         using var ui = new UIFixture();

@@ -114,8 +114,10 @@ public class InputFieldTests
 
         ui.Host.Click(UIFixture.Centre(field));
         Assert.True(field.isFocused);
+        Assert.True(ui.Events.IsTextInputActive);
         ui.Host.Click(ui.TopLeft(1500, 900));      // empty space
         Assert.False(field.isFocused);
+        Assert.False(ui.Events.IsTextInputActive);
         Assert.Equal(2, ended.Count);
 
         // A click on another field moves the focus there.

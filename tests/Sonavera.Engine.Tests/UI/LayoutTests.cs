@@ -51,6 +51,11 @@ public class LayoutTests
         AssertRect(new Rect(385, 235, 185, 65), child.GetScreenRectTopLeft());
         Assert.Equal(new Vector2(370, 130), child.rect.size);   // reference pixels
 
+        // World positions are window pixels whatever the scale: placing a pivot on a window point.
+        panel.position = new Vector3(100, 50, 0);
+        AssertRect(new Rect(0, 440, 200, 100), panel.GetScreenRectTopLeft());
+        panel.anchoredPosition = Vector2.Zero;
+
         // A wider window keeps the height's scale (match height) and spreads the canvas.
         ui.Rt.Screen.Width = 1920; ui.Rt.Screen.Height = 540;
         ui.Layout();

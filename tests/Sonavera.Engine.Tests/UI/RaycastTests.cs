@@ -57,6 +57,24 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_disabled_canvas_inside_another_hides_its_part_of_the_tree()
+    {
+        using var ui = new UIFixture();
+        var popup = UIFactory.Rect("Popup", ui.Root);
+        popup.Stretch();
+        var popupCanvas = popup.sceneObject.AddComponent<Canvas>();
+        Box("Dim", popup, 0, 0, 1920, 1080);
+        Box("Under", ui.Root, 0, 0, 100, 100).transform.SetAsFirstSibling();
+        Assert.False(popupCanvas.isRootCanvas);
+        Assert.Equal(new[] { "Dim", "Under" }, Names(ui, 10, 10));
+        popupCanvas.enabled = false;
+        Assert.Equal(new[] { "Under" }, Names(ui, 10, 10));
+        var list = new UIRenderList();
+        UIRenderer.Build(ui.Rt, list);
+        Assert.Single(list.Commands);
+    }
+
+    [Fact]
     public void Masks_clip_hits_below_them()
     {
         using var ui = new UIFixture();

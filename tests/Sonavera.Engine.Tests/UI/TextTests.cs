@@ -188,6 +188,20 @@ public class TextTests
     }
 
     [Fact]
+    public void A_copied_label_measures_its_own_text()
+    {
+        using var ui = new UIFixture();
+        var label = Label(ui, "aa");
+        float width = label.preferredWidth;
+        var copy = EngineObject.Instantiate(label.sceneObject, ui.Root).GetComponent<TextLabel>()!;
+        copy.text = "aaaa aaaa";
+        Assert.Equal("aaaa aaaa", copy.displayedText);
+        Assert.Equal("aa", label.displayedText);
+        Assert.Equal(width, label.preferredWidth, 4);
+        Assert.True(copy.preferredWidth > 4 * width);
+    }
+
+    [Fact]
     public void Setting_the_same_text_does_not_mark_layout()
     {
         using var ui = new UIFixture();

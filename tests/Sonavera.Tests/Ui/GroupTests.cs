@@ -181,4 +181,18 @@ public sealed class GroupTests : IDisposable
         Assert.Equal(410, ((RectTransform)one.transform).rect.width, 0.01f);
         Assert.Equal(h1 + h2 + 2, MaskHeight(group), 0.01f);
     }
+
+    [Fact]
+    public void Groups_and_rows_copied_from_the_templates_show_their_own_texts()
+    {
+        var a = MakeGroup("Morning", 2);
+        var b = MakeGroup("Evening", 1);
+        a.ExpandCollapse();
+        b.ExpandCollapse();
+        _f.Settle();
+
+        var drawn = _f.DrawnTexts();
+        foreach (var text in new[] { "Morning", "Evening", "Morning row 0", "Morning row 1", "Evening row 0" })
+            Assert.Contains(text.Replace(" ", ""), drawn);
+    }
 }

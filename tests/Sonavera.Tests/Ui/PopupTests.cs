@@ -243,6 +243,26 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void The_Enter_press_that_brought_a_dialog_up_does_not_also_press_its_button()
+    {
+        var canvas = UIFactory.Canvas("Form", 5);
+        var field = UIFactory.InputField("Mail", canvas.transform, "Your mail");
+        int okRuns = 0;
+        field.onSubmit.AddListener(_ => PopupManager.ShowPopupWithCallback("Invalid", "Please enter a mail address.", "OK", () => okRuns++, ButtonLayout.Horizontal, true));
+        _f.Host.RunFrame();
+        field.ActivateInputField();
+        _f.Host.Type("not a mail");
+
+        _f.Host.Key(KeyCode.Return);
+        _f.Settle();
+        Assert.True(P.sceneObject.activeSelf);
+        Assert.Equal(0, okRuns);
+
+        _f.Host.Key(KeyCode.Return);
+        Assert.Equal(1, okRuns);
+    }
+
+    [Fact]
     public void A_failing_callback_is_logged_and_the_dialog_still_closes()
     {
         ShowAndSettle(() => PopupManager.ShowPopupWithCallback("T", "B", "Go", () => throw new InvalidOperationException("boom"), ButtonLayout.Horizontal, true));
