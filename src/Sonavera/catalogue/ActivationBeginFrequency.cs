@@ -26,7 +26,7 @@ public class ActivationBeginFrequency : Behaviour
 
     public void PlayFrequency()
     {
-        // MERGE: MediaPlayerManager.StopVoicePlayFrequency();
+        MediaPlayerManager.StopVoicePlayFrequency();
         if (_ownCanvas != null) _ownCanvas.sceneObject.SetActive(false);
     }
 

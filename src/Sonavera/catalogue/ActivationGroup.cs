@@ -55,6 +55,7 @@ public class ActivationGroup : GenericUIGroup
             {
                 var button = Instantiate(template, _body, false);
                 button.sceneObject.SetActive(true);
+                button.sceneObject.name = _activationData[i].Name ?? "Activation Button";
                 _activationButtons[i] = button;
                 button.Setup(_activationData[i], _indentation);
                 button.transform.SetParent(_body, false);

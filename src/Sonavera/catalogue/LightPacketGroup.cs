@@ -27,6 +27,7 @@ public class LightPacketGroup : Behaviour
             {
                 var button = Instantiate(template, _body, false);
                 button.sceneObject.SetActive(true);
+                button.sceneObject.name = packet._buttonText;
                 button.Setup(packet);
                 button.transform.SetParent(_body, false);
                 button.transform.localScale = Vector3.One;

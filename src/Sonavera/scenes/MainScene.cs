@@ -11,10 +11,10 @@ namespace Sonavera;
 /// App Settings          AppSettings, ResolutionHelper
 /// CameraControl         the globe camera rig (Main Camera with its picture effects)
 /// KrystalStar … Tesseract, MainLogic, ActivationDataLoader
-/// Players               media player, voice player, star songs and button sounds
-/// IntentionManager, PlayerData, ScannerManager
+/// PlayerData, ScannerManager, Pyramids, Content Files (the owners of published files)
+/// Audio                 the frequency, voice, star song and button sound players
+/// UI                    MasterUI; Popup, Player, Intention, Main Menu, Scanner Widget and the menu panels
 /// Intro                 the intro manager and its title screen (woken by the menu controller)
-/// UI                    MasterUI; Popup, Main Menu, Scanner Widget and the menu panels
 /// </code>
 /// </summary>
 public static class MainScene
@@ -22,6 +22,8 @@ public static class MainScene
     public const int BuildIndex = 0;
     public const string SceneName = "Main";
     public const float RestingCameraDistance = 155f;
+    /// <summary>The player bar stands over the menu and under the panels, the intention pill and the popup.</summary>
+    public const int PlayerSortOrder = 15;
 
     /// <summary>Registers the main scene under build index 0.</summary>
     public static void Register() => SceneLoader.Register(BuildIndex, SceneName, Build);
@@ -37,6 +39,7 @@ public static class MainScene
         SearchManager Search,
         WidgetToggler ScannerWidget,
         PopupManager Popup,
+        MediaPlayerManager Player,
         IntroManager Intro,
         MainLogic MainLogic,
         ActivationDataLoader Catalogue,
@@ -70,23 +73,23 @@ public static class MainScene
 
         var companions = EarthScene.BuildCompanions();
 
-        var players = new SceneObject("Players");
-        players.AddComponent<MediaPlayerManager>();
-        new SceneObject("VoiceAudioManager", players.transform).AddComponent<VoiceAudioManager>();
-        new SceneObject("VireVodizod", players.transform).AddComponent<VireVodizod>();
-        new SceneObject("IntentionManager").AddComponent<IntentionManager>();
         new SceneObject("PlayerData").AddComponent<PlayerData>();
         new SceneObject("ScannerManager").AddComponent<ScannerManager>();
+        new SceneObject("Pyramids").AddComponent<Pyramids>();
+        RemoteFileLayout.Build();
 
         // ---- the interface ---------------------------------------------------------------------------
         var ui = new SceneObject("UI");
         var popup = PopupLayout.Build(ui.transform);
+        var playerCanvas = UIFactory.Canvas("Player", PlayerSortOrder, ui.transform);
+        var playback = PlaybackLayout.Build(playerCanvas.transform, new SceneObject("Audio").transform);
+        IntentionLayout.Build(ui.transform);
 
         static MasterUI? M() => MasterUI.instance;
         var frequencies = BrowserLayout.BuildActivationPanel(ui.transform, "Frequencies Panel", "Frequencies", () => M()?.CloseActivations());
         var lightPackets = BrowserLayout.BuildLightPacketsPanel(ui.transform, () => M()?.CloseLightPackets());
         var information = InformationLayout.Build(ui.transform, () => M()?.CloseInformation());
-        var settings = SettingsLayout.Build(ui.transform, () => M()?.CloseSettings(), UpdateFrequencies);
+        var settings = SettingsLayout.Build(ui.transform, () => M()?.CloseSettings());
         var search = BuildSearchPanel(ui.transform);
         var widget = MenuLayout.BuildScannerWidget(ui.transform, () => MenuLayout.ComingSoon("Quantum Scanner"));
 
@@ -132,7 +135,7 @@ public static class MainScene
         logger._text = settings.LogText;
 
         return new Parts(master, menu.Manager, frequencies, lightPackets, information, settings.Manager, search, widget,
-            popup, intro, mainLogic, catalogue, camera, logger, settings.LogText);
+            popup, playback.Player, intro, mainLogic, catalogue, camera, logger, settings.LogText);
     }
 
     /// <summary>The location search panel; its list of places joins it with the globe's location search.</summary>
@@ -143,14 +146,6 @@ public static class MainScene
         var search = sheet.Root.AddComponent<SearchManager>(s => s._canvas = sheet.Canvas);
         MenuLayout.AddSlide(sheet);
         return search;
-    }
-
-    /// <summary>The settings panel's "Update frequencies": fetch the catalogue again and rebuild the browser.</summary>
-    static void UpdateFrequencies()
-    {
-        var loader = ActivationDataLoader.instance;
-        if (loader == null) { Log.Warning("There is no catalogue to update"); return; }
-        loader.DownloadUpdateData();
     }
 
     static PostProcessingProfile DesktopProfile() => new()

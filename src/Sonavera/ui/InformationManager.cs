@@ -69,7 +69,7 @@ public class InformationManager : MenuPanel
     /// <summary>Stops the voice-over and slides the panel out.</summary>
     public override void Close()
     {
-        // MERGE: VoiceAudioManager.StopPlaying();
+        VoiceAudioManager.StopPlaying();
         base.Close();
     }
 }

@@ -101,11 +101,12 @@ public class MasterUI : Behaviour
 
     public void OpenSearch()
     {
-        // MERGE: MediaPlayerManager.sClose();
+        // Only a player that is up is closed: closing a closed one would bring the Earth back again.
+        if (MediaPlayerManager.IsOpen()) MediaPlayerManager.sClose();
         _searchManager?.Open();
         CloseCurrentMenu();
         _currentMenu = Menus.LOCATION;
-        // MERGE: PlayerData.PlayPleaseRunFrequencies();
+        PlayerData.PlayPleaseRunFrequencies();
     }
 
     public void CloseSearch()

@@ -11,7 +11,8 @@ namespace Sonavera;
 ///   Display          label + "FULLSCREEN" / "WINDOWED" control (ResolutionHelper.ToggleWindowedFullscreen)
 ///   Glow             bloom of the main camera on or off
 ///   Smooth Edges     antialiasing of the main camera on or off
-///   Update Frequencies
+///   Update At Start  fetch the catalogue at every start (the user's choice, kept)
+///   Update Frequencies, Update Beta Frequencies (beta builds only)
 ///   Restart, Quit    (Quit is removed in mobile builds)
 ///   Show Log         shows or hides the log box
 ///   Log / Viewport / Content / Text
@@ -23,13 +24,10 @@ public static class SettingsLayout
     public const string SmoothEdgesKey = "Settings.SmoothEdges";
 
     /// <summary>The parts of the settings panel.</summary>
-    public sealed record Parts(SettingsManager Manager, TextLabel LogText, Toggle Glow, Toggle SmoothEdges, Button UpdateFrequencies);
+    public sealed record Parts(SettingsManager Manager, TextLabel LogText, Toggle Glow, Toggle SmoothEdges, Toggle UpdateAtStart, Button UpdateFrequencies);
 
-    /// <summary>
-    /// Builds the settings panel (hidden). <paramref name="updateFrequencies"/> is what the
-    /// "Update frequencies" control does; null leaves the control out.
-    /// </summary>
-    public static Parts Build(Transform? parent, Action onClose, Action? updateFrequencies)
+    /// <summary>Builds the settings panel (hidden).</summary>
+    public static Parts Build(Transform? parent, Action onClose)
     {
         var sheet = MenuLayout.BuildSheet("Settings Panel", "Settings", parent, onClose);
         var rows = UIFactory.Rect("Rows", sheet.Body);
@@ -46,9 +44,14 @@ public static class SettingsLayout
         var glow = SwitchRow(rows, "Glow", "Glow", GlowKey, on => SetEffects(bloom: on));
         var smooth = SwitchRow(rows, "Smooth Edges", "Smooth edges", SmoothEdgesKey, on => SetEffects(antialiasing: on));
 
+        var atStart = UIFactory.Toggle("Update At Start", rows, "Update frequencies at every start", RemoteFileUpdates.UpdateFrequenciesAtStart);
+        UIFactory.LayoutSize(atStart.sceneObject, preferredHeight: 48);
+        atStart.onValueChanged.AddListener(RemoteFileUpdates.SetUpdateFrequenciesAtStart);
+
         Spacer(rows, 6);
-        Button? update = null;
-        if (updateFrequencies != null) update = MenuLayout.WideButton("Update Frequencies", rows, "Update frequencies", updateFrequencies);
+        var update = MenuLayout.WideButton("Update Frequencies", rows, "Update frequencies", () => RemoteFileUpdates.UpdateFrequencies());
+        if (RemoteFileUpdates.IsBetaBuild)
+            MenuLayout.WideButton("Update Beta Frequencies", rows, "Update beta frequencies", () => RemoteFileUpdates.UpdateBetaFrequencies(), UIPalette.Gold);
         var restart = MenuLayout.WideButton("Restart", rows, "Restart", () => SettingsManager._instance?.Restart());
         var quit = MenuLayout.WideButton("Quit", rows, "Quit", () => SettingsManager._instance?.Quit(), UIPalette.Ruby);
         quit.sceneObject.AddComponent<RemoveIfPlatform>(r => r.MyBitmaskEnum = PlatformEnum.MOBILE);
@@ -75,7 +78,7 @@ public static class SettingsLayout
             m._fullscreenText = modeText;
         });
         MenuLayout.AddSlide(sheet);
-        return new Parts(manager, logText, glow, smooth, update ?? restart);
+        return new Parts(manager, logText, glow, smooth, atStart, update);
     }
 
     /// <summary>Switches the main camera's bloom or antialiasing and remembers the choice.</summary>
