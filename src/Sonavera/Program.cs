@@ -131,7 +131,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        try { return Run(cl); }
+        try { return Run(cl, args); }
         catch (DisplayUnavailableException ex)
         {
             Console.Error.WriteLine($"Sonavera: {ex.Message}");
@@ -139,7 +139,7 @@ public static class Program
         }
     }
 
-    static int Run(CommandLine cl)
+    static int Run(CommandLine cl, string[] args)
     {
         using var rt = new Runtime();
         rt.SetService(cl);
@@ -148,19 +148,9 @@ public static class Program
         if (cl.DataDir != null) rt.SetService(new AppFolders(cl.DataDir, assetsDir));
         if (cl.Size is { } size) { rt.Screen.Width = size.width; rt.Screen.Height = size.height; }
 
-        if (cl.Script != null)
+        if (cl.Script != null && !File.Exists(cl.Script))
         {
-            // SCRIPT RUNNER SEAM (the lead fills it once ScriptRunner is on this branch):
-            //   var runner = ScriptRunner.FromFile(rt, cl.Script);
-            //   desktop.InputFilter = runner.ApplyInput;   /   headless.Script = runner;
-            //   run until runner.IsFinished (it asks the runtime to quit), then return runner.ExitCode
-            //   when it is not 0 (1 = a failed expectation, 2 = a bad script).
-            if (!File.Exists(cl.Script))
-            {
-                Console.Error.WriteLine($"Sonavera: the script file {cl.Script} does not exist.");
-                return 2;
-            }
-            Console.Error.WriteLine("Sonavera: --script needs the script runner, which this build does not have yet.");
+            Console.Error.WriteLine($"Sonavera: the script file {cl.Script} does not exist.");
             return 2;
         }
 
@@ -178,8 +168,7 @@ public static class Program
         {
             try
             {
-                // MAIN SCENE SEAM: the lead composes the app's main scene here; the demo shows the renderer.
-                DemoScene.Build(assetsDir);
+                App.Build(rt, args);
             }
             catch (Exception ex)
             {
@@ -187,8 +176,19 @@ public static class Program
                 return 1;
             }
 
-            if (desktop != null) RunDesktop(desktop, cl);
-            else RunHeadless(rt, cl);
+            // A script drives the input of either host and ends the run when it is done.
+            var script = cl.Script != null ? ScriptRunner.FromFile(rt, cl.Script) : null;
+            if (desktop != null)
+            {
+                if (script != null) desktop.InputFilter = script.ApplyInput;
+                RunDesktop(desktop, cl);
+            }
+            else RunHeadless(rt, cl, script);
+            if (script is { ExitCode: not ScriptRunner.Success })
+            {
+                Console.Error.WriteLine($"Sonavera: {script.FailureMessage}");
+                return script.ExitCode;
+            }
         }
         finally { desktop?.Dispose(); }
 
@@ -214,9 +214,9 @@ public static class Program
             Log.Error($"The screenshot {cl.Screenshot} could not be saved.");
     }
 
-    static void RunHeadless(Runtime rt, CommandLine cl)
+    static void RunHeadless(Runtime rt, CommandLine cl, ScriptRunner? script)
     {
-        var host = new HeadlessHost(rt);
+        var host = new HeadlessHost(rt) { Script = script };
         if (cl.Screenshot != null) Log.Warning("Screenshots need a window: --screenshot is ignored with --headless.");
         if (cl.Frames is { } n) host.RunFrames(n);
         else
