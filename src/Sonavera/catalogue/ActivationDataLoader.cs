@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -57,11 +58,18 @@ public class ActivationDataLoader : Behaviour
         "Stardoor", "Quantum Elementals", "Body Systems", "Light Body", "Master Codes", "Light Packets",
     };
 
-    /// <summary>The text fields a column can fill, by exact column name.</summary>
-    static readonly Dictionary<string, FieldInfo> ColumnFields = typeof(ActivationData)
+    /// <summary>The text fields a column can fill, by exact column name, each with a compiled setter.</summary>
+    static readonly Dictionary<string, (string name, Action<ActivationData, string> set)> ColumnFields = typeof(ActivationData)
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .Where(f => f.FieldType == typeof(string))
-        .ToDictionary(f => f.Name, StringComparer.Ordinal);
+        .ToDictionary(f => f.Name, f => (f.Name, Setter(f)), StringComparer.Ordinal);
+
+    static Action<ActivationData, string> Setter(FieldInfo f)
+    {
+        var record = Expression.Parameter(typeof(ActivationData));
+        var value = Expression.Parameter(typeof(string));
+        return Expression.Lambda<Action<ActivationData, string>>(Expression.Assign(Expression.Field(record, f), value), record, value).Compile();
+    }
 
     static ActivationDataLoader? _instance;
     public static ActivationDataLoader? instance => _instance;
@@ -146,11 +154,11 @@ public class ActivationDataLoader : Behaviour
                 return;
             }
             var columns = header.Split(',');
-            var fields = new FieldInfo?[columns.Length];
+            var fields = new (string name, Action<ActivationData, string> set)?[columns.Length];
             bool hasVolume = false;
             for (int i = 0; i < columns.Length; i++)
             {
-                fields[i] = ColumnFields.GetValueOrDefault(columns[i]);
+                fields[i] = ColumnFields.TryGetValue(columns[i], out var f) ? f : null;
                 if (columns[i] == nameof(ActivationData.Volume)) hasVolume = true;
             }
 
@@ -177,11 +185,10 @@ public class ActivationDataLoader : Behaviour
                     }
                     for (int i = 0; i < columns.Length; i++)
                     {
-                        var field = fields[i];
-                        if (field is null) continue;
+                        if (fields[i] is not { } field) continue;
                         var value = cells[i].Replace("\"", "");
-                        field.SetValue(record, value);
-                        Log.Info(field.Name + ": " + value);
+                        field.set(record, value);
+                        Log.Info(field.name + ": " + value);
                     }
                 }
                 record.VolumeAdjustment = VolumeFactor(record, hasVolume);
@@ -321,12 +328,10 @@ public class ActivationDataLoader : Behaviour
                 group._subActivationGroups.Add(sub);
                 sub._activationGroupName = _subGroupNames[s];
                 sub.sceneObject.name = _subGroupNames[s];
-                foreach (var a in bucket)
-                {
-                    group._activationData.Remove(a);
-                    sub._activationData.Add(a);
-                }
+                sub._activationData.AddRange(bucket);
             }
+            // What is left to the group itself: its entries of sub-group "None", in order.
+            group._activationData.RemoveAll(static a => a.SubGroup != "None");
         }
 
         for (int g = groups.Count - 1; g >= 0; g--)

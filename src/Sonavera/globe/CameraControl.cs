@@ -56,8 +56,6 @@ public class CameraControl : Behaviour
     public static RoutineHandle? cZoom;
     public static RoutineHandle? cRotate;
 
-    int _lastTouchCount;
-
     protected override void Awake()
     {
         _instance = this;
@@ -191,7 +189,7 @@ public class CameraControl : Behaviour
             var t = _mainCamera.transform;
             t.LookAt(t.position + t.forward, Vector3.UnitY);
         }
-        if (_cameraLocked) { _lastTouchCount = 0; return; }
+        if (_cameraLocked) return;
 
         int touches = Input.touchCount;
         if (touches == 1)
@@ -219,17 +217,16 @@ public class CameraControl : Behaviour
             var t1 = Input.GetTouch(1);
             if (t0.phase == TouchPhase.Began) { lastTouchPos_0 = t0.position; lastPinchDistance = Vector2.Distance(t0.position, t1.position); }
             if (t1.phase == TouchPhase.Began) { lastTouchPos_1 = t1.position; lastPinchDistance = Vector2.Distance(t0.position, t1.position); }
-            // A pinch that appears already moving (the mouse wheel) starts from where its fingers were.
-            if (_lastTouchCount < 2 && t0.phase != TouchPhase.Began && t1.phase != TouchPhase.Began)
-                lastPinchDistance = Vector2.Distance(t0.position - t0.deltaPosition, t1.position - t1.deltaPosition);
             if (t0.phase is TouchPhase.Moved or TouchPhase.Stationary && t1.phase is TouchPhase.Moved or TouchPhase.Stationary)
             {
+                // The fingers' distance a frame ago, from their movement (the mouse wheel pinches
+                // with fingers that appear already moving, frame after frame).
+                lastPinchDistance = Vector2.Distance(t0.position - t0.deltaPosition, t1.position - t1.deltaPosition);
                 float d = Vector2.Distance(t0.position, t1.position);
                 if (_zoomEnabled) ZoomStep((d - lastPinchDistance) * 0.2f);
                 lastPinchDistance = d;
             }
         }
-        _lastTouchCount = touches;
         InertiaStep();
     }
 
