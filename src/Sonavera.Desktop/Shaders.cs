@@ -177,7 +177,8 @@ internal static class Shaders
             ivec2 p = ivec2(gl_FragCoord.xy);
             vec4 px = texelFetch(texture0, p, 0);
             vec3 c = px.rgb;
-            if (smoothEdges == 1) c = smoothed(p, c);
+            // Empty space (nothing drawn there) has no edges to smooth.
+            if (smoothEdges == 1 && px.a > 0.0) c = smoothed(p, c);
             if (backdrop == 1 && px.a < 1.0)
             {
                 // Deep space behind what the scene left open: a radial gradient.
