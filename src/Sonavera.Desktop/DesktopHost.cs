@@ -54,10 +54,18 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(_options.VSync ? (refresh > 0 ? refresh : 60) : 0);
 
-        _gpu = new GpuResources();
-        _scene = new SceneRenderer(_gpu);
-        _post = new PostEffects();
-        _painter = new CanvasPainter(_gpu, FontSource.FacePath);
+        try
+        {
+            _gpu = new GpuResources();
+            _scene = new SceneRenderer(_gpu);
+            _post = new PostEffects();
+            _painter = new CanvasPainter(_gpu, FontSource.FacePath);
+        }
+        catch
+        {
+            CloseWindow();
+            throw;
+        }
 
         _rt.Input.ClipboardReader = () => GetClipboardText_() ?? "";
         _rt.GetOrAddService(static _ => new ScreenshotService()).Take = SaveScreenshot;
