@@ -9,7 +9,7 @@ using SUT = Raylib_cs.ShaderUniformDataType;
 namespace Sonavera.Desktop;
 
 /// <summary>
-/// Bloom (bright pass at a quarter of the size, a separable blur, added back) and edge smoothing,
+/// Bloom (bright pass at a quarter of the size, one 2-D blur, added back) and edge smoothing,
 /// applied to the scene picture on its way into the frame. Kept cheap for software renderers:
 /// the blur runs on a sixteenth of the pixels.
 /// </summary>
@@ -17,6 +17,7 @@ internal sealed class PostEffects : IDisposable
 {
     readonly RlShader _bright, _blur, _composite;
     readonly int _brightTexel, _brightThreshold, _brightKnee, _blurStep, _compTexel, _compIntensity, _compSmooth, _compBloom;
+    readonly int _compBackdrop, _compCentre, _compEdge, _compSize;
     RlTarget _quarterA, _quarterB;
     int _w, _h;
 
@@ -33,6 +34,10 @@ internal sealed class PostEffects : IDisposable
         _compIntensity = GetShaderLocation(_composite, "intensity");
         _compSmooth = GetShaderLocation(_composite, "smoothEdges");
         _compBloom = GetShaderLocation(_composite, "texture1");
+        _compBackdrop = GetShaderLocation(_composite, "backdrop");
+        _compCentre = GetShaderLocation(_composite, "centreColor");
+        _compEdge = GetShaderLocation(_composite, "edgeColor");
+        _compSize = GetShaderLocation(_composite, "size");
     }
 
     void Ensure(int w, int h)
@@ -67,31 +72,33 @@ internal sealed class PostEffects : IDisposable
         EndShaderMode();
         EndTextureMode();
 
-        float spread = Math.Clamp(bloom.radius, 1f, 7f) * 0.45f;
+        // One 2-D blur pass: the glow ends in _quarterB. (Few passes matter more than few taps
+        // on a software renderer: each target switch waits for every raster thread.)
+        float spread = Math.Clamp(bloom.radius, 1f, 7f) * 0.8f;
         BeginTextureMode(_quarterB);
         BeginShaderMode(_blur);
-        SetShaderValue(_blur, _blurStep, new Vector2(spread / qw, 0), SUT.Vec2);
+        SetShaderValue(_blur, _blurStep, new Vector2(spread / qw, spread / qh), SUT.Vec2);
         DrawTexturePro(_quarterA.Texture, quarter, quarterDst, Vector2.Zero, 0, Raylib_cs.Color.White);
-        EndShaderMode();
-        EndTextureMode();
-
-        BeginTextureMode(_quarterA);
-        BeginShaderMode(_blur);
-        SetShaderValue(_blur, _blurStep, new Vector2(0, spread / qh), SUT.Vec2);
-        DrawTexturePro(_quarterB.Texture, quarter, quarterDst, Vector2.Zero, 0, Raylib_cs.Color.White);
         EndShaderMode();
         EndTextureMode();
     }
 
     /// <summary>Draws the scene with its glow and smoothing into the current target (w × h).</summary>
-    public void Composite(RlTarget scene, int w, int h, float bloomIntensity, bool smoothEdges)
+    public void Composite(RlTarget scene, int w, int h, float bloomIntensity, bool smoothEdges, (Color centre, Color edge)? backdrop = null)
     {
         Ensure(w, h);
         BeginShaderMode(_composite);
+        SetShaderValue(_composite, _compBackdrop, backdrop != null ? 1 : 0, SUT.Int);
+        if (backdrop is { } b)
+        {
+            SetShaderValue(_composite, _compCentre, new Vector3(b.centre.r, b.centre.g, b.centre.b), SUT.Vec3);
+            SetShaderValue(_composite, _compEdge, new Vector3(b.edge.r, b.edge.g, b.edge.b), SUT.Vec3);
+            SetShaderValue(_composite, _compSize, new Vector2(w, h), SUT.Vec2);
+        }
         SetShaderValue(_composite, _compTexel, new Vector2(1f / w, 1f / h), SUT.Vec2);
         SetShaderValue(_composite, _compIntensity, bloomIntensity, SUT.Float);
         SetShaderValue(_composite, _compSmooth, smoothEdges ? 1 : 0, SUT.Int);
-        SetShaderValueTexture(_composite, _compBloom, _quarterA.Texture);
+        SetShaderValueTexture(_composite, _compBloom, _quarterB.Texture);
         Raylib_cs.Rlgl.DisableColorBlend();
         DrawTexturePro(scene.Texture, new RlRect(0, 0, w, -h), new RlRect(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         EndShaderMode();
