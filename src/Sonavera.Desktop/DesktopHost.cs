@@ -1,6 +1,296 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sonavera.Engine;
+using static Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlRect = Raylib_cs.Rectangle;
+using RlTarget = Raylib_cs.RenderTexture2D;
+
 namespace Sonavera.Desktop;
 
-/// <summary>The windowed host (drawing, input and sound through Raylib).</summary>
-public static class DesktopHost
+/// <summary>
+/// The windowed host: a resizable, HiDPI-aware window paced by the display, the scenes drawn in
+/// 3-D with bloom and smoothing, the interface canvases on top, and mouse and keyboard read as
+/// the engine's touches and keys (the left button is finger 0; the engine turns the wheel into a
+/// pinch). Window pixels are framebuffer pixels: on a HiDPI screen the engine sees the larger size.
+/// While the window is minimised nothing is drawn and frames run at most ten times a second.
+/// </summary>
+public sealed unsafe class DesktopHost : IHost, IDisposable
 {
+    readonly Runtime _rt;
+    readonly DesktopOptions _options;
+    readonly GpuResources _gpu;
+    readonly SceneRenderer _scene;
+    readonly PostEffects _post;
+    readonly CanvasPainter _painter;
+    readonly UIRenderList _ui = new();
+    readonly List<double> _frameTimes = new();
+    RlTarget _sceneTarget, _frameTarget;
+    int _targetW, _targetH;
+    bool _skipDraw, _paused, _disposed;
+    (int w, int h) _windowedSize;
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    double _lastFrame = -1;
+
+    /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display or it refuses.</summary>
+    public DesktopHost(Runtime runtime, DesktopOptions? options = null)
+    {
+        _rt = runtime;
+        _options = options ?? new DesktopOptions();
+        Display.EnsureAvailable();
+
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.HighDpiWindow | Raylib_cs.ConfigFlags.AlwaysRunWindow;
+        if (_options.VSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!IsWindowReady())
+            throw new DisplayUnavailableException("The window could not be opened: the display refused it or has no OpenGL 3.3.");
+        _windowedSize = (_options.Width, _options.Height);
+        SetWindowMinSize(Math.Min(DesktopOptions.MinimumWidth, _options.Width), Math.Min(DesktopOptions.MinimumHeight, _options.Height));
+        SetExitKey(Raylib_cs.KeyboardKey.Null);   // Escape belongs to the app (it closes panels)
+        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+        SetTargetFPS(_options.VSync ? (refresh > 0 ? refresh : 60) : 0);
+
+        _gpu = new GpuResources();
+        _scene = new SceneRenderer(_gpu);
+        _post = new PostEffects();
+        _painter = new CanvasPainter(_gpu, FontSource.FacePath);
+
+        _rt.Input.ClipboardReader = () => GetClipboardText_() ?? "";
+        _rt.GetOrAddService(static _ => new ScreenshotService()).Take = SaveScreenshot;
+        if (_options.FullScreen) ToggleBorderlessWindowed();
+        UpdateScreenState();
+    }
+
+    public Runtime Runtime => _rt;
+
+    /// <summary>Called at the end of reading each frame's input (a script runner fills in its steps here).</summary>
+    public Action<InputFrame>? InputFilter { get; set; }
+
+    /// <summary>Fills the interface draw list each frame; the engine's canvases unless replaced.</summary>
+    public Action<Runtime, UIRenderList> BuildInterface { get; set; } = UIRenderer.Build;
+
+    /// <summary>Durations of the frames run so far, in milliseconds (when recording is on).</summary>
+    public IReadOnlyList<double> FrameTimes => _frameTimes;
+
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Uploads and glyph counts, for checks that nothing is re-uploaded while nothing changes.</summary>
+    internal GpuResources Gpu => _gpu;
+    internal GlyphAtlas Glyphs => _painter.Atlas;
+
+    // ---- the loop ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs frames until the window is closed, the app quits, or <paramref name="maxFrames"/>
+    /// have run (0 = no limit). Behaviours get OnApplicationQuit at the end.
+    /// </summary>
+    public void Run(int maxFrames = 0)
+    {
+        RunFrames(maxFrames);
+        _rt.SendQuit();
+    }
+
+    /// <summary>Runs up to <paramref name="count"/> frames (0 = until the window closes or the app quits), without ending the run.</summary>
+    public void RunFrames(int count)
+    {
+        int maxFrames = count;
+        var clock = _clock;
+        int frames = 0;
+        while (!_rt.QuitRequested && !WindowShouldClose())
+        {
+            long start = Stopwatch.GetTimestamp();
+            ApplyScreenRequests();
+            bool hidden = IsWindowMinimized() || IsWindowHidden();
+            if (hidden != _paused)
+            {
+                _paused = hidden;
+                _rt.SendPause(hidden);
+            }
+            _skipDraw = hidden;
+            UpdateScreenState();
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = _lastFrame < 0 ? 1.0 / 60.0 : now - _lastFrame;
+            _lastFrame = now;
+            FrameRunner.RunFrame(_rt, this, dt);
+            if (hidden)
+            {
+                // Nothing is shown: keep the window answering, and the engine ticking slowly.
+                PollInputEvents();
+                double spent = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (spent < 0.1) Thread.Sleep(TimeSpan.FromSeconds(0.1 - spent));
+            }
+            if (_options.RecordFrameTimes) _frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            frames++;
+            if (maxFrames > 0 && frames >= maxFrames) break;
+        }
+    }
+
+    void UpdateScreenState()
+    {
+        var s = _rt.Screen;
+        s.Width = Math.Max(1, GetRenderWidth());
+        s.Height = Math.Max(1, GetRenderHeight());
+        s.FullScreen = IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+        var scale = GetWindowScaleDPI();
+        s.Dpi = 96f * (scale.X > 0 ? scale.X : 1f);
+    }
+
+    bool IsFull => IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+
+    /// <summary>Screen units per framebuffer pixel (below 1 on a HiDPI screen).</summary>
+    Vector2 UnitsPerPixel => new(GetScreenWidth() / (float)Math.Max(1, GetRenderWidth()), GetScreenHeight() / (float)Math.Max(1, GetRenderHeight()));
+
+    void ApplyScreenRequests()
+    {
+        var s = _rt.Screen;
+        var size = s.RequestedSize;
+        var full = s.RequestedFullScreen;
+        s.RequestedSize = null;
+        s.RequestedFullScreen = null;
+        if (size is { } req && req.w > 0 && req.h > 0)
+        {
+            var u = UnitsPerPixel;
+            int w = (int)MathF.Round(req.w * u.X), h = (int)MathF.Round(req.h * u.Y);
+            int mon = GetCurrentMonitor();
+            // A window as large as the display is what full screen is for: windowed, keep a window size.
+            bool wholeDisplay = w >= GetMonitorWidth(mon) && h >= GetMonitorHeight(mon);
+            if (!wholeDisplay) _windowedSize = (w, h);
+            if (!IsFull && !wholeDisplay) SetWindowSize(w, h);
+        }
+        if (full is { } wantFull && wantFull != IsFull)
+        {
+            ToggleBorderlessWindowed();
+            if (!wantFull) SetWindowSize(_windowedSize.w, _windowedSize.h);
+        }
+    }
+
+    // ---- input ------------------------------------------------------------------------------
+
+    public void ReadInput(InputFrame frame)
+    {
+        var m = GetMousePosition();
+        var u = UnitsPerPixel;
+        float px = m.X / u.X, py = m.Y / u.Y;
+        frame.MousePosition = new Vector2(px, GetRenderHeight() - py);
+        frame.LeftButton = IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        frame.RightButton = IsMouseButtonDown(Raylib_cs.MouseButton.Right);
+        frame.Wheel = GetMouseWheelMove();
+        frame.KeysHeld.Clear();
+        foreach (var (code, key) in KeyMap.Pairs)
+            if (IsKeyDown(key)) frame.KeysHeld.Add(code);
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && !char.IsControl((char)Math.Min(c, 0xFFFF)))
+                frame.Text.Append(char.ConvertFromUtf32(c));
+        InputFilter?.Invoke(frame);
+    }
+
+    // ---- drawing ----------------------------------------------------------------------------
+
+    public void Draw(Runtime rt)
+    {
+        if (_skipDraw || _disposed) return;
+        int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
+        EnsureTargets(w, h);
+        var profile = SceneRenderer.TopCamera(RenderWorld.Of(rt))?.GetComponent<PostProcessing>()?.Active;
+        bool bloom = profile is { bloom.enabled: true } && profile.bloom.intensity > 0;
+        bool smooth = profile is { antialiasing.enabled: true };
+        bool inTarget = false, inWindow = false;
+        try
+        {
+            if (bloom || smooth)
+            {
+                BeginTextureMode(_sceneTarget); inTarget = true;
+                _scene.Render(rt, w, h);
+                EndTextureMode(); inTarget = false;
+                if (bloom) _post.PrepareBloom(_sceneTarget, w, h, profile!.bloom);
+                BeginTextureMode(_frameTarget); inTarget = true;
+                _post.Composite(_sceneTarget, w, h, bloom ? profile!.bloom.intensity : 0f, smooth);
+            }
+            else
+            {
+                BeginTextureMode(_frameTarget); inTarget = true;
+                _scene.Render(rt, w, h);
+            }
+            BuildInterface(rt, _ui);
+            _painter.Paint(_ui, w, h);
+            EndTextureMode(); inTarget = false;
+
+            BeginDrawing(); inWindow = true;
+            // The frame is opaque: copy it without blending, so the interface's alpha does not darken it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawTexturePro(_frameTarget.Texture, new RlRect(0, 0, w, -h), new RlRect(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            EndDrawing(); inWindow = false;
+            FramesDrawn++;
+            _gpu.EndFrame();
+        }
+        finally
+        {
+            if (inTarget) { EndScissorMode(); EndShaderMode(); EndTextureMode(); }
+            if (inWindow) EndDrawing();
+        }
+    }
+
+    void EnsureTargets(int w, int h)
+    {
+        if (w == _targetW && h == _targetH && _frameTarget.Id != 0) return;
+        if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
+        if (_frameTarget.Id != 0) UnloadRenderTexture(_frameTarget);
+        _sceneTarget = LoadRenderTexture(w, h);
+        _frameTarget = LoadRenderTexture(w, h);
+        SetTextureFilter(_sceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        SetTextureWrap(_sceneTarget.Texture, Raylib_cs.TextureWrap.Clamp);
+        _targetW = w; _targetH = h;
+    }
+
+    // ---- screenshots ------------------------------------------------------------------------
+
+    /// <summary>Saves the last drawn frame as a PNG (written to a temporary file, then moved into place).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (FramesDrawn == 0 || _frameTarget.Id == 0)
+        {
+            Log.Warning($"No frame has been drawn yet; screenshot {path} not saved.");
+            return false;
+        }
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        var temp = Path.Combine(dir ?? ".", $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
+        var img = LoadImageFromTexture(_frameTarget.Texture);
+        try
+        {
+            if (dir != null) Directory.CreateDirectory(dir);
+            ImageFlipVertical(ref img);
+            ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8);
+            if (!ExportImage(img, temp)) throw new IOException("the image could not be written");
+            File.Move(temp, full, overwrite: true);
+            Log.Info($"Screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Screenshot {full} not saved: {ex.Message}");
+            try { File.Delete(temp); } catch (IOException) { }
+            return false;
+        }
+        finally { UnloadImage(img); }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_rt.GetService<ScreenshotService>() is { } shots && shots.Take == SaveScreenshot) shots.Take = null;
+        _painter.Dispose();
+        _post.Dispose();
+        _scene.Dispose();
+        _gpu.Dispose();
+        if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
+        if (_frameTarget.Id != 0) UnloadRenderTexture(_frameTarget);
+        CloseWindow();
+    }
 }

@@ -1,18 +1,242 @@
+using System.Globalization;
+using Sonavera.Desktop;
 using Sonavera.Engine;
 
 namespace Sonavera;
 
+/// <summary>A command line that cannot be run: the message says why.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The options of one run. The app reads them as a runtime service
+/// (<c>rt.GetService&lt;CommandLine&gt;()</c>), e.g. <see cref="SkipIntro"/>.
+/// </summary>
+public sealed class CommandLine
+{
+    public bool Headless;
+    /// <summary>Stop after this many frames (null: run until the app quits or the window closes).</summary>
+    public int? Frames;
+    public bool SkipIntro;
+    public string? DataDir;
+    /// <summary>Save a PNG of the last frame here at the end of the run.</summary>
+    public string? Screenshot;
+    public (int width, int height)? Size;
+    public DateTimeOffset? Now;
+    public string? Script;
+    /// <summary>Run this many frames without waiting for the display and print the frame times.</summary>
+    public int? BenchFrames;
+    public bool Help;
+
+    public const string Usage = """
+        Usage: Sonavera [options]
+          --headless            run without a window, on a fixed time step
+          --frames N            stop after N frames
+          --skip-intro          start at the Earth view
+          --data-dir DIR        the app data folder
+          --screenshot FILE     save a PNG of the last frame at the end (window only)
+          --size WIDTHxHEIGHT   window size at start (default 1600x900)
+          --now ISO8601         fix the wall clock, e.g. 2024-01-11T11:57:00Z
+          --script FILE         run the input steps in FILE
+          --bench-frames N      run N frames as fast as possible and print the frame times
+          --help                this text
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var cl = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value.");
+                return args[++i];
+            }
+            void Flag()
+            {
+                if (inline != null) throw new UsageException($"{a} takes no value.");
+            }
+            switch (a)
+            {
+                case "--headless": Flag(); cl.Headless = true; break;
+                case "--skip-intro": Flag(); cl.SkipIntro = true; break;
+                case "--help": case "-h": Flag(); cl.Help = true; break;
+                case "--frames": cl.Frames = Count(a, Value()); break;
+                case "--bench-frames": cl.BenchFrames = Count(a, Value()); break;
+                case "--data-dir": cl.DataDir = NonEmpty(a, Value()); break;
+                case "--screenshot": cl.Screenshot = NonEmpty(a, Value()); break;
+                case "--script": cl.Script = NonEmpty(a, Value()); break;
+                case "--size": cl.Size = ParseSize(Value()); break;
+                case "--now":
+                {
+                    var v = Value();
+                    if (!DateTimeOffset.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var now))
+                        throw new UsageException($"--now needs an ISO 8601 date and time such as 2024-01-11T11:57:00Z, not \"{v}\".");
+                    cl.Now = now;
+                    break;
+                }
+                default:
+                    throw new UsageException($"Unknown option \"{args[i]}\".");
+            }
+        }
+        if (cl.Headless && cl.BenchFrames != null) throw new UsageException("--bench-frames measures the window; it cannot be used with --headless.");
+        return cl;
+    }
+
+    static int Count(string option, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new UsageException($"{option} needs a whole number above 0, not \"{v}\".");
+        return n;
+    }
+
+    static string NonEmpty(string option, string v)
+        => string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{option} needs a value.") : v;
+
+    public static (int, int) ParseSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        throw new UsageException($"--size needs WIDTHxHEIGHT in pixels (64 to 16384 each), such as 1280x720, not \"{v}\".");
+    }
+}
+
 public static class Program
 {
+    /// <summary>Exit codes: 0 done, 1 an unhandled exception or a failed expectation, 2 the run could not start.</summary>
     public static int Main(string[] args)
     {
-        int frames = 60;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n)) frames = n;
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (UsageException ex)
+        {
+            Console.Error.WriteLine($"Sonavera: {ex.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try { return Run(cl); }
+        catch (DisplayUnavailableException ex)
+        {
+            Console.Error.WriteLine($"Sonavera: {ex.Message}");
+            return 2;
+        }
+    }
+
+    static int Run(CommandLine cl)
+    {
         using var rt = new Runtime();
+        rt.SetService(cl);
+        if (cl.Now is { } now) rt.Clock.Set(now);
+        var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (cl.DataDir != null) rt.SetService(new AppFolders(cl.DataDir, assetsDir));
+        if (cl.Size is { } size) { rt.Screen.Width = size.width; rt.Screen.Height = size.height; }
+
+        if (cl.Script != null)
+        {
+            // SCRIPT RUNNER SEAM: hand cl.Script to ScriptRunner (src/Sonavera.Engine/Hosting/ScriptRunner.cs)
+            // once it is on this branch, wire ScriptRunner.ApplyInput into DesktopHost.InputFilter (and the
+            // headless host), and count a failed expectation as exit code 1.
+            if (!File.Exists(cl.Script))
+            {
+                Console.Error.WriteLine($"Sonavera: the script file {cl.Script} does not exist.");
+                return 2;
+            }
+            Console.Error.WriteLine("Sonavera: --script needs the script runner, which this build does not have yet.");
+            return 2;
+        }
+
+        // The window comes first: without a display nothing else is worth building.
+        DesktopHost? desktop = null;
+        if (!cl.Headless)
+            desktop = new DesktopHost(rt, new DesktopOptions
+            {
+                Width = cl.Size?.width ?? DesktopOptions.DefaultWidth,
+                Height = cl.Size?.height ?? DesktopOptions.DefaultHeight,
+                VSync = cl.BenchFrames == null,
+                RecordFrameTimes = cl.BenchFrames != null,
+            });
+        try
+        {
+            try
+            {
+                // MAIN SCENE SEAM: the lead composes the app's main scene here; the demo shows the renderer.
+                DemoScene.Build(assetsDir);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"The scene could not be built: {ex}");
+                return 1;
+            }
+
+            if (desktop != null) RunDesktop(desktop, cl);
+            else RunHeadless(rt, cl);
+        }
+        finally { desktop?.Dispose(); }
+
+        if (rt.UnhandledExceptions > 0)
+        {
+            Console.Error.WriteLine($"Sonavera: {rt.UnhandledExceptions} unhandled exception(s) during the run.");
+            return 1;
+        }
+        return 0;
+    }
+
+    static void RunDesktop(DesktopHost host, CommandLine cl)
+    {
+        if (cl.BenchFrames is { } bench)
+        {
+            host.Run(bench);
+            PrintFrameTimes(host, bench);
+        }
+        else host.Run(cl.Frames ?? 0);
+        if (cl.Screenshot != null && !host.SaveScreenshot(cl.Screenshot))
+            Log.Error($"The screenshot {cl.Screenshot} could not be saved.");
+    }
+
+    static void RunHeadless(Runtime rt, CommandLine cl)
+    {
         var host = new HeadlessHost(rt);
-        host.RunFrames(frames);
+        if (cl.Screenshot != null) Log.Warning("Screenshots need a window: --screenshot is ignored with --headless.");
+        if (cl.Frames is { } n) host.RunFrames(n);
+        else
+        {
+            // No frame limit: run at the engine's pace until the app quits.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!rt.QuitRequested)
+            {
+                host.RunFrame();
+                var ahead = rt.Time.UnscaledTime - clock.Elapsed.TotalSeconds;
+                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+        host.Quit();
         rt.Logger.Write(LogType.Log, $"Ran {rt.Time.FrameCount} frames.");
-        return rt.UnhandledExceptions == 0 ? 0 : 1;
+    }
+
+    static void PrintFrameTimes(DesktopHost host, int frames)
+    {
+        // The first frames upload meshes, textures and glyphs; the steady state is what counts.
+        var times = host.FrameTimes.Skip(Math.Min(10, host.FrameTimes.Count / 4)).OrderBy(t => t).ToArray();
+        if (times.Length == 0) return;
+        double median = times[times.Length / 2], p90 = times[(int)(times.Length * 0.9)], mean = times.Average();
+        Console.WriteLine(FormattableString.Invariant(
+            $"Frame time over {times.Length} of {frames} frames at {host.Runtime.Screen.Width}x{host.Runtime.Screen.Height}: median {median:0.00} ms, 90th percentile {p90:0.00} ms, mean {mean:0.00} ms"));
     }
 }

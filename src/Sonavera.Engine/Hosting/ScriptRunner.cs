@@ -21,13 +21,14 @@ namespace Sonavera.Engine;
 /// </summary>
 public sealed class ScriptRunner
 {
-    enum Verb { Wait, Frames, Tap, ClickText, Type, Key, Drag, Wheel, Shot, Dump, ExpectLog, ExpectText, Quit }
+    enum Verb { Wait, Frames, Tap, ClickText, Type, Key, Drag, Wheel, Shot, Dump, ExpectLog, ExpectText, Quit, App }
 
     sealed record Step(int Line, Verb Verb, string Text, float[] Numbers, KeyCode[] Keys);
 
     readonly Runtime _rt;
     readonly string _source;
     readonly List<Step> _steps = new();
+    readonly Dictionary<Step, Action> _appSteps = new(ReferenceEqualityComparer.Instance);
     readonly List<string> _log = new();
     readonly Action<LogEntry> _capture;
     bool _writingOwnLine;
@@ -99,6 +100,15 @@ public sealed class ScriptRunner
             int sp = line.IndexOfAny([' ', '\t']);
             var word = (sp < 0 ? line.TrimEnd() : line[..sp]).ToLowerInvariant();
             var rest = sp < 0 ? "" : line[(sp + 1)..];   // kept as written: "type" keeps its spaces
+            if (_rt.GetService<ScriptSteps>() is { } app && app.TryGet(word, out var run))
+            {
+                // A step the program added: it runs once, with the rest of its line.
+                var arg = rest.Trim();
+                var step = new Step(n + 1, Verb.App, $"{word} {arg}", [], []);
+                _appSteps[step] = () => run(arg);
+                _steps.Add(step);
+                continue;
+            }
             _steps.Add(ParseStep(n + 1, word, rest));
         }
     }
@@ -313,6 +323,10 @@ public sealed class ScriptRunner
                 if (!SomeLabelShows(s.Text)) { Fail(s, $"expect-text: no active label shows \"{s.Text}\"."); return false; }
                 return Next();
 
+            case Verb.App:
+                _appSteps[s]();
+                return Next();
+
             case Verb.Quit:
                 Next();
                 _rt.QuitRequested = true;
@@ -414,6 +428,7 @@ public sealed class ScriptRunner
         Verb.Wheel => $"wheel {s.Numbers[0].ToString(CultureInfo.InvariantCulture)}",
         Verb.Drag => "drag " + string.Join(' ', s.Numbers.Select(n => n.ToString(CultureInfo.InvariantCulture))),
         Verb.Quit => "quit",
+        Verb.App => s.Text,
         _ => $"{VerbName(s.Verb)} {s.Text.Trim()}",
     };
 

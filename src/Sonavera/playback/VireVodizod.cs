@@ -24,4 +24,9 @@ public class VireVodizod : Behaviour
     {
         if (_instance == null) Log.Info("VireVodizod: no sound player for a close-button sound");
     }
+
+    public static void PlayRandomStarSong()
+    {
+        if (_instance == null) Log.Info("VireVodizod: no sound player for a star song");
+    }
 }

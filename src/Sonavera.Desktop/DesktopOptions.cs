@@ -1,0 +1,20 @@
+namespace Sonavera.Desktop;
+
+/// <summary>How the desktop host opens and paces its window.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 1600, DefaultHeight = 900;
+    public const int MinimumWidth = 1024, MinimumHeight = 600;
+
+    /// <summary>Window size in screen units at start (the window may be larger in pixels on a HiDPI screen).</summary>
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    public string Title { get; set; } = "Sonavera";
+    public bool FullScreen { get; set; }
+
+    /// <summary>Wait for the display's refresh between frames. Off for measurements.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Record every frame's duration (see <see cref="DesktopHost.FrameTimes"/>).</summary>
+    public bool RecordFrameTimes { get; set; }
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Sonavera.Engine;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Sonavera.Desktop;
+
+/// <summary>
+/// GPU copies of engine objects, keyed weakly: an engine mesh or texture that the app drops is
+/// freed on the GPU at the next sweep. Entries are made on first draw (so only once a window
+/// exists) and rebuilt when the engine object's Version changes.
+/// </summary>
+internal sealed class GpuCache<TKey, TEntry> where TKey : class where TEntry : class
+{
+    readonly ConditionalWeakTable<TKey, TEntry> _table = new();
+    readonly List<(WeakReference<TKey> key, TEntry entry)> _all = new();
+
+    public bool TryGet(TKey key, out TEntry entry) => _table.TryGetValue(key, out entry!);
+
+    public void Add(TKey key, TEntry entry)
+    {
+        _table.AddOrUpdate(key, entry);
+        _all.Add((new WeakReference<TKey>(key), entry));
+    }
+
+    public int Count => _all.Count;
+
+    /// <summary>Frees the entries whose engine object is gone.</summary>
+    public void Sweep(Action<TEntry> release)
+    {
+        for (int i = _all.Count - 1; i >= 0; i--)
+            if (!_all[i].key.TryGetTarget(out _))
+            {
+                release(_all[i].entry);
+                _all.RemoveAt(i);
+            }
+    }
+
+    public void Clear(Action<TEntry> release)
+    {
+        foreach (var (_, e) in _all) release(e);
+        _all.Clear();
+        _table.Clear();
+    }
+}
+
+internal static class Rl
+{
+    public static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>A raylib matrix (column vectors) from an engine matrix (row vectors).</summary>
+    public static Matrix4x4 ToRl(Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);
+
+    /// <summary>An OpenGL perspective projection in raylib's layout (right-handed, depth −1..1).</summary>
+    public static Matrix4x4 Perspective(float fovYRadians, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovYRadians * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), 2f * far * near / (near - far),
+            0, 0, -1, 0);
+    }
+
+    /// <summary>An OpenGL orthographic projection in raylib's layout.</summary>
+    public static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float near, float far)
+        => new(
+            1f / halfWidth, 0, 0, 0,
+            0, 1f / halfHeight, 0, 0,
+            0, 0, -2f / (far - near), -(far + near) / (far - near),
+            0, 0, 0, 1);
+}
+
+/// <summary>Uploads engine textures and meshes and keeps them current.</summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    sealed class TextureEntry
+    {
+        public RlTexture Texture;
+        public int Version;
+    }
+
+    sealed class MeshEntry
+    {
+        public readonly List<RlMesh> Chunks = new();
+        public int Version;
+        public bool Broken;
+    }
+
+    readonly GpuCache<Sonavera.Engine.Texture2D, TextureEntry> _textures = new();
+    readonly GpuCache<Sonavera.Engine.Mesh, MeshEntry> _meshes = new();
+    int _frame;
+
+    /// <summary>How many engine textures and meshes have been uploaded (tests and measurements read it).</summary>
+    public int TextureUploads { get; private set; }
+    public int MeshUploads { get; private set; }
+
+    public RlTexture Texture(Sonavera.Engine.Texture2D tex)
+    {
+        if (_textures.TryGet(tex, out var e))
+        {
+            if (e.Version != tex.Version)
+            {
+                fixed (byte* p = tex.Pixels) UpdateTexture(e.Texture, p);
+                if (e.Texture.Mipmaps > 1) GenTextureMipmaps(ref e.Texture);
+                e.Version = tex.Version;
+                TextureUploads++;
+            }
+            return e.Texture;
+        }
+        var entry = new TextureEntry { Texture = Upload(tex), Version = tex.Version };
+        _textures.Add(tex, entry);
+        TextureUploads++;
+        return entry.Texture;
+    }
+
+    static RlTexture Upload(Sonavera.Engine.Texture2D tex)
+    {
+        RlTexture t;
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new RlImage { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            t = LoadTextureFromImage(img);
+        }
+        // Large pictures (the Earth) are seen smaller than their size: give them mipmaps.
+        if (tex.width >= 256 && tex.height >= 256)
+        {
+            GenTextureMipmaps(ref t);
+            SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
+        }
+        else SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
+        SetTextureWrap(t, Raylib_cs.TextureWrap.Clamp);
+        return t;
+    }
+
+    /// <summary>The uploaded parts of a mesh (more than one when it has over 65 535 vertices); empty when it cannot be drawn.</summary>
+    public List<RlMesh>? Mesh(Sonavera.Engine.Mesh mesh)
+    {
+        if (_meshes.TryGet(mesh, out var e))
+        {
+            if (e.Version == mesh.Version) return e.Broken ? null : e.Chunks;
+            Release(e);
+            e.Chunks.Clear();
+        }
+        else
+        {
+            e = new MeshEntry();
+            _meshes.Add(mesh, e);
+        }
+        e.Version = mesh.Version;
+        e.Broken = false;
+        if (!mesh.IsConsistent(out var problem))
+        {
+            e.Broken = true;
+            Log.Warning($"Mesh '{mesh.name}' is not drawn: {problem}.");
+            return null;
+        }
+        if (mesh.IndexData.Length == 0) { e.Broken = true; return null; }
+        UploadChunks(mesh, e.Chunks);
+        MeshUploads++;
+        return e.Chunks;
+    }
+
+    static void UploadChunks(Sonavera.Engine.Mesh mesh, List<RlMesh> into)
+    {
+        var v = mesh.VertexData;
+        var idx = mesh.IndexData;
+        var uv = mesh.HasUv ? mesh.UvData : null;
+        var col = mesh.HasColors ? mesh.ColorData : null;
+        Vector3[] normals;
+        if (mesh.HasNormals) normals = mesh.NormalData;
+        else
+        {
+            // Light needs normals: compute them on a copy, leaving the app's mesh as it is.
+            var copy = mesh.Clone();
+            copy.RecalculateNormals();
+            normals = copy.NormalData;
+        }
+        const int limit = 65535;
+        if (v.Length <= limit)
+        {
+            into.Add(UploadChunk(v.Length, idx.Length, i => i, v, uv, normals, col, idx));
+            return;
+        }
+        // Too many vertices for 16-bit indices: split the triangles into parts with their own vertices.
+        var map = new int[v.Length];
+        var back = new List<int>(limit);
+        var local = new List<int>();
+        int stamp = 0;
+        var stamps = new int[v.Length];
+        void Flush()
+        {
+            if (local.Count == 0) return;
+            var loc = local.ToArray();
+            var ids = back.ToArray();
+            into.Add(UploadChunk(ids.Length, loc.Length, i => ids[i], v, uv, normals, col, loc));
+            local.Clear(); back.Clear();
+            stamp++;
+        }
+        stamp = 1;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int fresh = 0;
+            for (int k = 0; k < 3; k++) if (stamps[idx[t + k]] != stamp) fresh++;
+            if (back.Count + fresh > limit) Flush();
+            for (int k = 0; k < 3; k++)
+            {
+                int o = idx[t + k];
+                if (stamps[o] != stamp) { stamps[o] = stamp; map[o] = back.Count; back.Add(o); }
+                local.Add(map[o]);
+            }
+        }
+        Flush();
+    }
+
+    static RlMesh UploadChunk(int vertexCount, int indexCount, Func<int, int> source, Vector3[] v, Vector2[]? uv, Vector3[] n, Color[]? col, int[] idx)
+    {
+        var m = new RlMesh(vertexCount, indexCount / 3);
+        m.AllocVertices();
+        m.AllocTexCoords();
+        m.AllocNormals();
+        m.AllocIndices();
+        if (col != null) m.AllocColors();
+        var pv = m.VerticesAs<Vector3>();
+        var pt = m.TexCoordsAs<Vector2>();
+        var pn = m.NormalsAs<Vector3>();
+        var pi = m.IndicesAs<ushort>();
+        var pc = col != null ? m.ColorsAs<RlColor>() : default;
+        for (int i = 0; i < vertexCount; i++)
+        {
+            int s = source(i);
+            pv[i] = v[s];
+            pt[i] = uv != null ? uv[s] : Vector2.Zero;
+            pn[i] = n[s];
+            if (col != null) pc[i] = Rl.ToRl(col[s]);
+        }
+        for (int i = 0; i < indexCount; i++) pi[i] = (ushort)idx[i];
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>Frees what the app no longer holds (every few seconds of frames).</summary>
+    public void EndFrame()
+    {
+        if (++_frame % 300 != 0) return;
+        _textures.Sweep(e => UnloadTexture(e.Texture));
+        _meshes.Sweep(Release);
+    }
+
+    static void Release(MeshEntry e)
+    {
+        foreach (var c in e.Chunks) UnloadMesh(c);
+        e.Chunks.Clear();
+    }
+
+    public void Dispose()
+    {
+        _textures.Clear(e => UnloadTexture(e.Texture));
+        _meshes.Clear(Release);
+    }
+}

@@ -1,0 +1,467 @@
+using System.Numerics;
+using Sonavera.Engine;
+using static Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+using SUT = Raylib_cs.ShaderUniformDataType;
+
+namespace Sonavera.Desktop;
+
+/// <summary>
+/// Draws the scenes of a runtime into the current render target, camera by camera: the space
+/// backdrop, opaque meshes (lit or unlit), then blended meshes, lines and particles from back to
+/// front without depth writes.
+///
+/// The scene frame is left-handed; OpenGL's is right-handed. The one conversion is here, in
+/// <see cref="ViewMatrix"/>: the view matrix mirrors z after the scene's own view transform, so
+/// models, normals and lights stay in scene coordinates and the picture is the scene's. The
+/// mirror turns clockwise front faces into what OpenGL calls back faces, so culling removes
+/// OpenGL's front faces.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const int RlCullFront = 0, RlCullBack = 1;
+    static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    readonly GpuResources _gpu;
+    readonly RlShader _mesh;
+    readonly RlShader _backdrop;
+    RlMaterial _material;
+    readonly RlTexture _white;
+    readonly RlTexture _sprite;
+    readonly Material _defaultMaterial = new(ShaderKind.Lit) { name = "default" };
+    readonly Material _defaultParticles = new(ShaderKind.Additive) { name = "default particles" };
+    readonly Material _defaultLine = new(ShaderKind.Transparent) { name = "default line" };
+
+    // Uniform locations of the mesh program.
+    readonly int _uTint, _uEmission, _uRim, _uUvST, _uLit, _uVertexColors, _uTwoSided, _uViewPos, _uLightDir, _uLightColor, _uAmbient, _uPointCount, _uPointPos, _uPointColor;
+    readonly int _bViewRect, _bRight, _bUp, _bFwd, _bTanHalf, _bCentre, _bEdge, _bStars, _bPixelAngle;
+
+    readonly List<Camera> _cameras = new();
+    readonly List<DrawItem> _opaque = new();
+    readonly List<DrawItem> _blended = new();
+    readonly ItemOrder _order = new();
+    readonly Vector4[] _pointPos = new Vector4[4];
+    readonly Vector3[] _pointColor = new Vector3[4];
+    readonly HashSet<Mesh> _warned = new();
+
+    enum ItemKind { Mesh, Line, Particles }
+
+    struct DrawItem
+    {
+        public ItemKind Kind;
+        public Component Source;
+        public Material Material;
+        public float Distance;
+        public int Queue;
+        public int Order;
+    }
+
+    sealed class ItemOrder : IComparer<DrawItem>
+    {
+        public bool BackToFront;
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            if (BackToFront && a.Order != b.Order) return a.Order.CompareTo(b.Order);
+            return BackToFront ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        }
+    }
+
+    public SceneRenderer(GpuResources gpu)
+    {
+        _gpu = gpu;
+        _mesh = LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
+        if (_mesh.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The mesh shader did not compile.");
+        _backdrop = LoadShaderFromMemory(null, Shaders.BackdropFragment);
+        _material = LoadMaterialDefault();
+        _material.Shader = _mesh;
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+        _sprite = MakeSoftSprite();
+
+        _uTint = Loc(_mesh, "tint"); _uEmission = Loc(_mesh, "emission"); _uRim = Loc(_mesh, "rim"); _uUvST = Loc(_mesh, "uvST");
+        _uLit = Loc(_mesh, "lit"); _uVertexColors = Loc(_mesh, "vertexColors"); _uTwoSided = Loc(_mesh, "twoSided");
+        _uViewPos = Loc(_mesh, "viewPos"); _uLightDir = Loc(_mesh, "lightDir"); _uLightColor = Loc(_mesh, "lightColor");
+        _uAmbient = Loc(_mesh, "ambient"); _uPointCount = Loc(_mesh, "pointCount"); _uPointPos = Loc(_mesh, "pointPosRange"); _uPointColor = Loc(_mesh, "pointColor");
+        _bViewRect = Loc(_backdrop, "viewRect"); _bRight = Loc(_backdrop, "camRight"); _bUp = Loc(_backdrop, "camUp"); _bFwd = Loc(_backdrop, "camFwd");
+        _bTanHalf = Loc(_backdrop, "tanHalf"); _bCentre = Loc(_backdrop, "centreColor"); _bEdge = Loc(_backdrop, "edgeColor");
+        _bStars = Loc(_backdrop, "stars"); _bPixelAngle = Loc(_backdrop, "pixelAngle");
+
+        _defaultMaterial.color = new Color(0.7f, 0.7f, 0.75f);
+    }
+
+    static int Loc(RlShader s, string name) => GetShaderLocation(s, name);
+
+    /// <summary>A round sprite with a soft edge, white, for particles.</summary>
+    static RlTexture MakeSoftSprite()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = r >= 1 ? 0 : MathF.Pow(1 - r * r, 2.2f);
+                int i = (y * n + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)Math.Clamp((int)(a * 255f), 0, 255);
+            }
+        RlTexture t;
+        fixed (byte* p = px)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            t = LoadTextureFromImage(img);
+        }
+        GenTextureMipmaps(ref t);
+        SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
+        return t;
+    }
+
+    /// <summary>The camera that decides the picture effects: the last one drawn (the top of the stack).</summary>
+    public Camera? LastCamera { get; private set; }
+
+    /// <summary>The enabled camera drawn last (highest depth; the later one on a tie).</summary>
+    public static Camera? TopCamera(RenderWorld world)
+    {
+        Camera? top = null;
+        foreach (var c in world.AllCameras)
+            if (c.isActiveAndEnabled && (top is null || c.depth >= top.depth)) top = c;
+        return top;
+    }
+
+    /// <summary>Draws every enabled camera of <paramref name="rt"/> into the current target of size w × h.</summary>
+    public void Render(Runtime rt, int w, int h)
+    {
+        var world = RenderWorld.Of(rt);
+        _cameras.Clear();
+        foreach (var c in world.AllCameras) if (c.isActiveAndEnabled) _cameras.Add(c);
+        _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        LastCamera = _cameras.Count > 0 ? _cameras[^1] : null;
+
+        ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
+        for (int i = 0; i < _cameras.Count; i++) RenderCamera(rt, world, _cameras[i], w, h, first: i == 0);
+
+        // Back to the 2D state the rest of the frame expects.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullBack);
+        Rlgl.DisableScissorTest();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    /// <summary>The OpenGL view: the scene's world-to-camera transform followed by the z mirror.</summary>
+    public static Matrix4x4 ViewMatrix(Camera cam) => cam.worldToCameraMatrix * MirrorZ;
+
+    void RenderCamera(Runtime rt, RenderWorld world, Camera cam, int w, int h, bool first)
+    {
+        var pr = cam.pixelRect;
+        int vx = (int)MathF.Round(pr.x), vy = (int)MathF.Round(pr.y);
+        int vw = Math.Max(1, (int)MathF.Round(pr.width)), vh = Math.Max(1, (int)MathF.Round(pr.height));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        ClearFor(cam, vx, vy, vw, vh, w, h, first);
+
+        // 3-D state.
+        Rlgl.DrawRenderBatchActive();
+        float aspect = vw / (float)vh;
+        var proj = cam.orthographic
+            ? Rl.Orthographic(cam.orthographicSize * aspect, cam.orthographicSize, cam.nearClipPlane, cam.farClipPlane)
+            : Rl.Perspective(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * Rotation.Deg2Rad, aspect, cam.nearClipPlane, cam.farClipPlane);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(Rl.ToRl(ViewMatrix(cam)));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        var camPos = cam.transform.position;
+        SetLights(rt, world, camPos);
+        Collect(world, cam, camPos);
+
+        // Opaque first, near to far, writing depth.
+        _order.BackToFront = false;
+        _opaque.Sort(_order);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        foreach (var item in _opaque) DrawMeshItem(item, camPos);
+
+        // Then everything blended, far to near, testing but not writing depth.
+        _order.BackToFront = true;
+        _blended.Sort(_order);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        var camRight = cam.transform.right;
+        var camUp = cam.transform.up;
+        foreach (var item in _blended)
+        {
+            switch (item.Kind)
+            {
+                case ItemKind.Mesh: DrawMeshItem(item, camPos); break;
+                case ItemKind.Line: DrawLine((LineRenderer)item.Source, item.Material, camPos); break;
+                case ItemKind.Particles: DrawParticles((ParticleSystem)item.Source, item.Material, camRight, camUp); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullBack);
+        Rlgl.DisableScissorTest();
+    }
+
+    void ClearFor(Camera cam, int vx, int vy, int vw, int vh, int w, int h, bool first)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Nothing:
+                return;
+            case CameraClearFlags.DepthOnly:
+                if (first) return;
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                return;
+            case CameraClearFlags.SolidColor:
+                ClearBackground(Rl.ToRl(cam.backgroundColor.WithAlpha(1)));
+                return;
+        }
+        ClearBackground(Rl.ToRl(cam.spaceEdgeColor));
+        // The backdrop: a full-viewport quad in 2D, its shader looking along the camera's axes.
+        Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * Rotation.Deg2Rad);
+        var t = cam.transform;
+        BeginShaderMode(_backdrop);
+        SetShaderValue(_backdrop, _bViewRect, new Vector4(vx, vy, vw, vh), SUT.Vec4);
+        SetShaderValue(_backdrop, _bRight, t.right, SUT.Vec3);
+        SetShaderValue(_backdrop, _bUp, t.up, SUT.Vec3);
+        SetShaderValue(_backdrop, _bFwd, t.forward, SUT.Vec3);
+        SetShaderValue(_backdrop, _bTanHalf, new Vector2(tanY * vw / vh, tanY), SUT.Vec2);
+        SetShaderValue(_backdrop, _bCentre, Rgb(cam.spaceCentreColor), SUT.Vec3);
+        SetShaderValue(_backdrop, _bEdge, Rgb(cam.spaceEdgeColor), SUT.Vec3);
+        SetShaderValue(_backdrop, _bStars, cam.starField ? Math.Clamp(cam.starBrightness, 0f, 1f) : 0f, SUT.Float);
+        SetShaderValue(_backdrop, _bPixelAngle, 2f * tanY / vh, SUT.Float);
+        DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
+        EndShaderMode();
+    }
+
+    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    void SetLights(Runtime rt, RenderWorld world, Vector3 camPos)
+    {
+        Light? sun = null;
+        float best = -1;
+        int points = 0;
+        foreach (var l in world.AllLights)
+        {
+            if (!l.isActiveAndEnabled) continue;
+            float power = l.intensity * (l.color.r + l.color.g + l.color.b);
+            if (l.type == LightType.Directional)
+            {
+                if (power > best) { best = power; sun = l; }
+            }
+            else if (points < 4)
+            {
+                var p = l.transform.position;
+                _pointPos[points] = new Vector4(p, l.range);
+                _pointColor[points] = Rgb(l.color) * l.intensity;
+                points++;
+            }
+        }
+        var dir = sun != null ? sun.transform.forward : Vector3.UnitZ;
+        var col = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
+        var ambient = rt.GetOrAddService(static _ => new RenderSettingsState()).AmbientLight;
+        SetShaderValue(_mesh, _uViewPos, camPos, SUT.Vec3);
+        SetShaderValue(_mesh, _uLightDir, dir, SUT.Vec3);
+        SetShaderValue(_mesh, _uLightColor, col, SUT.Vec3);
+        SetShaderValue(_mesh, _uAmbient, Rgb(ambient), SUT.Vec3);
+        SetShaderValue(_mesh, _uPointCount, points, SUT.Int);
+        if (points > 0)
+        {
+            SetShaderValue(_mesh, _uPointPos, _pointPos, SUT.Vec4);
+            SetShaderValue(_mesh, _uPointColor, _pointColor, SUT.Vec3);
+        }
+    }
+
+    void Collect(RenderWorld world, Camera cam, Vector3 camPos)
+    {
+        _opaque.Clear();
+        _blended.Clear();
+        int mask = cam.cullingMask;
+        foreach (var r in world.AllRenderers)
+        {
+            if (!r.isActiveAndEnabled || (mask & (1 << (r.sceneObject.layer & 31))) == 0) continue;
+            var b = r.bounds;
+            if (!cam.SeesBounds(b)) continue;
+            float dist = Vector3.Distance(camPos, b.center);
+            switch (r)
+            {
+                case MeshRenderer mr when mr.DrawnMesh != null:
+                {
+                    var mat = mr.sharedMaterial ?? _defaultMaterial;
+                    var item = new DrawItem { Kind = ItemKind.Mesh, Source = mr, Material = mat, Distance = dist, Queue = mat.EffectiveQueue, Order = mr.sortingOrder };
+                    if (mat.IsBlended) _blended.Add(item); else _opaque.Add(item);
+                    break;
+                }
+                case LineRenderer lr when lr.positionCount >= 2:
+                {
+                    var mat = lr.sharedMaterial ?? _defaultLine;
+                    _blended.Add(new DrawItem { Kind = ItemKind.Line, Source = lr, Material = mat, Distance = dist, Queue = Math.Max(mat.EffectiveQueue, 3000), Order = lr.sortingOrder });
+                    break;
+                }
+            }
+        }
+        foreach (var ps in world.AllParticleSystems)
+        {
+            if (!ps.isActiveAndEnabled || !ps.renderingEnabled || ps.particleCount == 0) continue;
+            if ((mask & (1 << (ps.sceneObject.layer & 31))) == 0) continue;
+            var mat = ps.material ?? _defaultParticles;
+            float dist = Vector3.Distance(camPos, ps.transform.position);
+            _blended.Add(new DrawItem { Kind = ItemKind.Particles, Source = ps, Material = mat, Distance = dist, Queue = Math.Max(mat.EffectiveQueue, 3000), Order = ps.sortingOrder });
+        }
+    }
+
+    void DrawMeshItem(in DrawItem item, Vector3 camPos)
+    {
+        var mr = (MeshRenderer)item.Source;
+        var mesh = mr.DrawnMesh;
+        if (mesh is null) return;
+        var chunks = _gpu.Mesh(mesh);
+        if (chunks is null || chunks.Count == 0) return;
+        var mat = item.Material;
+
+        bool blended = mat.IsBlended;
+        if (blended) Rlgl.SetBlendMode(mat.shader == ShaderKind.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+        else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(RlCullFront); }
+
+        var tint = mat.color;
+        if (blended) tint.a *= mat.BlendFactor;
+        var rim = mat.HasProperty("_RimColor") ? mat.GetColor("_RimColor") : Color.black;
+        float rimPower = mat.HasFloat("_RimPower") ? mat.GetFloat("_RimPower") : 3f;
+        var st = mat.mainTextureScale;
+        var off = mat.mainTextureOffset;
+        SetShaderValue(_mesh, _uTint, (Vector4)tint, SUT.Vec4);
+        SetShaderValue(_mesh, _uEmission, (Vector4)mat.GetColor(Material.EmissionProperty), SUT.Vec4);
+        SetShaderValue(_mesh, _uRim, new Vector4(rim.r, rim.g, rim.b, rimPower), SUT.Vec4);
+        SetShaderValue(_mesh, _uUvST, new Vector4(st.X, st.Y, off.X, off.Y), SUT.Vec4);
+        SetShaderValue(_mesh, _uLit, mat.shader == ShaderKind.Lit && mr.receiveLighting ? 1 : 0, SUT.Int);
+        bool vc = mat.shader is ShaderKind.UnlitVertexColor or ShaderKind.Additive or ShaderKind.Transparent;
+        SetShaderValue(_mesh, _uVertexColors, vc && mesh.HasColors ? 1 : 0, SUT.Int);
+        SetShaderValue(_mesh, _uTwoSided, mat.doubleSided ? 1 : 0, SUT.Int);
+
+        var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _white;
+        _material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        var model = Rl.ToRl(mr.transform.localToWorldMatrix);
+        foreach (var chunk in chunks) DrawMesh(chunk, _material, model);
+        if (blended) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    void BeginBatch(Material mat, RlTexture tex)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(mat.shader == ShaderKind.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetTexture(tex.Id);
+    }
+
+    void EndBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    void DrawLine(LineRenderer lr, Material mat, Vector3 camPos)
+    {
+        int n = lr.positionCount;
+        var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _white;
+        var tint = mat.color;
+        tint.a *= mat.BlendFactor;
+        BeginBatch(mat, tex);
+        int segments = lr.loop ? n : n - 1;
+        // Each point gets a side vector across the line, facing the camera; quads join the points.
+        Vector3 prevA = default, prevB = default;
+        Color prevC = default;
+        for (int i = 0; i <= segments; i++)
+        {
+            int idx = i % n;
+            var p = lr.WorldPoint(idx);
+            var before = lr.WorldPoint(lr.loop ? (idx - 1 + n) % n : Math.Max(idx - 1, 0));
+            var after = lr.WorldPoint(lr.loop ? (idx + 1) % n : Math.Min(idx + 1, n - 1));
+            var tangent = after - before;
+            if (tangent.LengthSquared() < 1e-12f) tangent = Vector3.UnitX;
+            var side = Vector3.Cross(tangent, camPos - p);
+            float len = side.Length();
+            side = len > 1e-9f ? side / len : Vector3.UnitY;
+            float f = segments == 0 ? 0 : i / (float)segments;
+            side *= lr.WidthAt(f) * 0.5f;
+            var c = lr.ColorAt(f) * tint;
+            var a = p - side; var b = p + side;
+            if (i > 0)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                Vertex(prevA, prevC, 0, 0); Vertex(a, c, 1, 0); Vertex(b, c, 1, 1); Vertex(prevB, prevC, 0, 1);
+                Rlgl.End();
+            }
+            prevA = a; prevB = b; prevC = c;
+        }
+        EndBatch();
+    }
+
+    void DrawParticles(ParticleSystem ps, Material mat, Vector3 right, Vector3 up)
+    {
+        var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _sprite;
+        var tint = mat.color;
+        tint.a *= mat.BlendFactor;
+        BeginBatch(mat, tex);
+        var live = ps.LiveParticles;
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            float size = p.GetCurrentSize(ps) * 0.5f;
+            if (size <= 0) continue;
+            var c = p.GetCurrentColor(ps) * tint;
+            if (c.a <= 0.002f) continue;
+            var pos = ps.ToWorld(p.position);
+            Vector3 r = right, u = up;
+            if (p.rotation != 0)
+            {
+                float s = MathF.Sin(p.rotation * Rotation.Deg2Rad), co = MathF.Cos(p.rotation * Rotation.Deg2Rad);
+                r = right * co + up * s;
+                u = up * co - right * s;
+            }
+            r *= size; u *= size;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+            Vertex(pos - r - u, c, 0, 1); Vertex(pos + r - u, c, 1, 1); Vertex(pos + r + u, c, 1, 0); Vertex(pos - r + u, c, 0, 0);
+            Rlgl.End();
+        }
+        EndBatch();
+    }
+
+    static void Vertex(Vector3 p, Color c, float u, float v)
+    {
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        UnloadShader(_mesh);
+        UnloadShader(_backdrop);
+        UnloadTexture(_sprite);
+    }
+}

@@ -1,0 +1,236 @@
+namespace Sonavera.Desktop;
+
+/// <summary>The GLSL 330 programs of the desktop renderer.</summary>
+internal static class Shaders
+{
+    /// <summary>Every mesh material kind: Lambert with one directional and up to four point lights, or unlit.</summary>
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 vWorld;
+        out vec2 vUv;
+        out vec3 vNormal;
+        out vec4 vColor;
+        void main()
+        {
+            vWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vUv = vertexTexCoord;
+            vNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            vColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MeshFragment = """
+        #version 330
+        in vec3 vWorld;
+        in vec2 vUv;
+        in vec3 vNormal;
+        in vec4 vColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        uniform vec4 emission;
+        uniform vec4 rim;
+        uniform vec4 uvST;
+        uniform int lit;
+        uniform int vertexColors;
+        uniform int twoSided;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int pointCount;
+        uniform vec4 pointPosRange[4];
+        uniform vec3 pointColor[4];
+        out vec4 finalColor;
+        void main()
+        {
+            // Scene texture coordinates have v = 0 at the bottom row of the image.
+            vec2 uv = vUv * uvST.xy + uvST.zw;
+            vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * tint;
+            if (vertexColors == 1) base *= vColor;
+            vec3 color = base.rgb;
+            vec3 v = normalize(viewPos - vWorld);
+            vec3 n = normalize(vNormal);
+            if (twoSided == 1 && dot(n, v) < 0.0) n = -n;
+            if (lit == 1)
+            {
+                vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= pointCount) break;
+                    vec3 d = pointPosRange[i].xyz - vWorld;
+                    float dist = length(d);
+                    float fall = clamp(1.0 - dist / max(pointPosRange[i].w, 1e-4), 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
+                }
+                color *= light;
+            }
+            float edge = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), max(rim.a, 0.01));
+            color += rim.rgb * edge + emission.rgb;
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    /// <summary>Deep space: a radial gradient and a faint star field fixed to the sky, not the screen.</summary>
+    public const string BackdropFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 viewRect;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camFwd;
+        uniform vec2 tanHalf;
+        uniform vec3 centreColor;
+        uniform vec3 edgeColor;
+        uniform float stars;
+        uniform float pixelAngle;
+        out vec4 finalColor;
+        float hash(vec3 p)
+        {
+            return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+        }
+        float starLayer(vec3 dir, float cells, float density, float size)
+        {
+            vec3 a = abs(dir);
+            vec2 uv; float face;
+            if (a.x >= a.y && a.x >= a.z) { uv = dir.yz / a.x; face = dir.x > 0.0 ? 0.0 : 1.0; }
+            else if (a.y >= a.z) { uv = dir.xz / a.y; face = dir.y > 0.0 ? 2.0 : 3.0; }
+            else { uv = dir.xy / a.z; face = dir.z > 0.0 ? 4.0 : 5.0; }
+            vec2 g = (uv * 0.5 + 0.5) * cells;
+            vec2 cell = floor(g);
+            vec3 key = vec3(cell, face * 131.0 + cells);
+            if (hash(key) > density) return 0.0;
+            vec2 centre = vec2(hash(key + 11.3), hash(key + 27.1)) * 0.8 + 0.1;
+            float px = length(g - cell - centre) / cells * 2.0 / pixelAngle;
+            float b = hash(key + 5.7);
+            return smoothstep(size, 0.0, px) * (0.3 + 0.7 * b * b * b);
+        }
+        void main()
+        {
+            vec2 p = (gl_FragCoord.xy - viewRect.xy) / viewRect.zw;
+            vec2 ndc = p * 2.0 - 1.0;
+            float aspect = viewRect.z / viewRect.w;
+            float r = length(ndc * vec2(aspect, 1.0)) / length(vec2(aspect, 1.0));
+            vec3 col = mix(centreColor, edgeColor, smoothstep(0.0, 1.0, r));
+            if (stars > 0.0)
+            {
+                vec3 dir = normalize(camFwd + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+                float s = starLayer(dir, 110.0, 0.10, 1.5) * 0.5 + starLayer(dir, 40.0, 0.09, 2.2);
+                col += vec3(0.82, 0.88, 1.0) * s * stars;
+            }
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>Keeps what is brighter than the threshold (with a soft knee), averaging 4 bilinear taps.</summary>
+    public const string BrightFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float threshold;
+        uniform float knee;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = texture(texture0, uv + texel * vec2(-1.0, -1.0)).rgb
+                   + texture(texture0, uv + texel * vec2( 1.0, -1.0)).rgb
+                   + texture(texture0, uv + texel * vec2(-1.0,  1.0)).rgb
+                   + texture(texture0, uv + texel * vec2( 1.0,  1.0)).rgb;
+            c *= 0.25;
+            float br = max(c.r, max(c.g, c.b));
+            float k = max(knee, 1e-4);
+            float soft = clamp(br - threshold + k, 0.0, 2.0 * k);
+            soft = soft * soft / (4.0 * k);
+            float contrib = max(soft, br - threshold) / max(br, 1e-4);
+            finalColor = vec4(c * contrib, 1.0);
+        }
+        """;
+
+    /// <summary>One direction of a 9-tap Gaussian, in 5 bilinear taps.</summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 step;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = texture(texture0, uv).rgb * 0.2270270270;
+            c += (texture(texture0, uv + step * 1.3846153846).rgb + texture(texture0, uv - step * 1.3846153846).rgb) * 0.3162162162;
+            c += (texture(texture0, uv + step * 3.2307692308).rgb + texture(texture0, uv - step * 3.2307692308).rgb) * 0.0702702703;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>The picture plus its glow, with optional edge smoothing (a small FXAA).</summary>
+    public const string CompositeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec2 texel;
+        uniform float intensity;
+        uniform int smoothEdges;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 smoothed(vec2 uv)
+        {
+            // A light edge smoothing: find the edge across the four neighbours and blend a little
+            // towards the side it runs along. Isolated points (stars, particles) are left alone.
+            vec3 m = texture(texture0, uv).rgb;
+            vec3 n = texture(texture0, uv + vec2(0.0, -texel.y)).rgb;
+            vec3 s = texture(texture0, uv + vec2(0.0, texel.y)).rgb;
+            vec3 e = texture(texture0, uv + vec2(texel.x, 0.0)).rgb;
+            vec3 w = texture(texture0, uv + vec2(-texel.x, 0.0)).rgb;
+            float lM = luma(m), lN = luma(n), lS = luma(s), lE = luma(e), lW = luma(w);
+            float lo = min(min(lN, lS), min(lE, lW)), hi = max(max(lN, lS), max(lE, lW));
+            float range = max(hi, lM) - min(lo, lM);
+            if (range < max(0.04, max(hi, lM) * 0.15)) return m;
+            if (lM > hi + range * 0.35 || lM < lo - range * 0.35) return m;
+            bool horizontal = abs(lN + lS - 2.0 * lM) >= abs(lE + lW - 2.0 * lM);
+            float l1 = horizontal ? lN : lW, l2 = horizontal ? lS : lE;
+            vec2 dir = horizontal ? vec2(0.0, texel.y) : vec2(texel.x, 0.0);
+            if (abs(l1 - lM) >= abs(l2 - lM)) dir = -dir;
+            float sub = clamp(abs((lN + lS + lE + lW) * 0.25 - lM) / range, 0.0, 1.0);
+            sub = sub * sub * (3.0 - 2.0 * sub);
+            return texture(texture0, uv + dir * 0.5 * sub).rgb;
+        }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = smoothEdges == 1 ? smoothed(uv) : texture(texture0, uv).rgb;
+            c += texture(texture1, uv).rgb * intensity;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>A texture clipped to a rounded rectangle, with a one-pixel soft edge.</summary>
+    public const string RoundedImageFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 rect;
+        uniform float radius;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 halfSize = rect.zw * 0.5;
+            vec2 q = abs(gl_FragCoord.xy - (rect.xy + halfSize)) - halfSize + radius;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+            vec4 t = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(t.rgb, t.a * clamp(0.5 - d, 0.0, 1.0));
+        }
+        """;
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Sonavera.Engine;
+
+/// <summary>The colliders of one runtime that are enabled on active objects.</summary>
+public sealed class PhysicsWorld
+{
+    internal readonly List<Collider> Colliders = new();
+    public static PhysicsWorld Current => Runtime.Current.GetOrAddService(static _ => new PhysicsWorld());
+    public IReadOnlyList<Collider> AllColliders => Colliders;
+}
+
+/// <summary>Ray casts against the colliders of the current runtime (picking).</summary>
+public static class Physics
+{
+    /// <summary>The layer whose objects ray casts skip unless asked for.</summary>
+    public const int IgnoreRaycastLayer = 2;
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+    public const int AllLayers = -1;
+
+    /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>, on layers in <paramref name="layerMask"/>.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        hitInfo = default;
+        bool any = false;
+        foreach (var c in PhysicsWorld.Current.Colliders)
+        {
+            if (!Considered(c, layerMask)) continue;
+            if (c.Raycast(ray, out var h, maxDistance) && (!any || h.distance < hitInfo.distance))
+            {
+                hitInfo = h;
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) => Raycast(ray, out _, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
+
+    /// <summary>Every hit along the ray, nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var hits = new List<RaycastHit>();
+        foreach (var c in PhysicsWorld.Current.Colliders)
+            if (Considered(c, layerMask) && c.Raycast(ray, out var h, maxDistance)) hits.Add(h);
+        hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        return hits.ToArray();
+    }
+
+    static bool Considered(Collider c, int mask)
+        => c.isActiveAndEnabled && (mask & (1 << (c.sceneObject.layer & 31))) != 0;
+}

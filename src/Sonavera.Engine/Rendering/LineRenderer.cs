@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Sonavera.Engine;
+
+/// <summary>
+/// A polyline drawn as a camera-facing band. Width and colour run from the start values at the
+/// first point to the end values at the last (times <see cref="widthMultiplier"/> and the
+/// material's "_Color"); <see cref="widthCurve"/>, when set, replaces the start-to-end width
+/// blend. Points are world positions, or local to the object when <see cref="useWorldSpace"/> is off.
+/// </summary>
+public sealed class LineRenderer : Renderer
+{
+    Vector3[] _positions = Array.Empty<Vector3>();
+    int _count;
+
+    public float startWidth = 0.1f;
+    public float endWidth = 0.1f;
+    public float widthMultiplier = 1f;
+    /// <summary>Width over 0..1 of the line (first to last point); null = start to end width.</summary>
+    public FloatRamp? widthCurve;
+    public Color startColor = Color.white;
+    public Color endColor = Color.white;
+    public bool useWorldSpace = true;
+    /// <summary>Joins the last point back to the first.</summary>
+    public bool loop;
+
+    public int positionCount
+    {
+        get => _count;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "A line cannot have a negative number of points.");
+            if (value > _positions.Length) Array.Resize(ref _positions, Math.Max(value, _positions.Length * 2));
+            for (int i = _count; i < value; i++) _positions[i] = Vector3.Zero;
+            _count = value;
+        }
+    }
+
+    public void SetPosition(int index, Vector3 position)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), $"Line '{name}' has {_count} points; index {index} is outside.");
+        _positions[index] = position;
+    }
+
+    public Vector3 GetPosition(int index)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), $"Line '{name}' has {_count} points; index {index} is outside.");
+        return _positions[index];
+    }
+
+    /// <summary>Sets the number of points to the array's length and copies them.</summary>
+    public void SetPositions(Vector3[] positions)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        positionCount = positions.Length;
+        Array.Copy(positions, _positions, positions.Length);
+    }
+
+    public void SetPositions(ReadOnlySpan<Vector3> positions)
+    {
+        positionCount = positions.Length;
+        positions.CopyTo(_positions);
+    }
+
+    /// <summary>Copies the points into <paramref name="into"/>; returns how many were copied.</summary>
+    public int GetPositions(Vector3[] into)
+    {
+        int n = Math.Min(into.Length, _count);
+        Array.Copy(_positions, into, n);
+        return n;
+    }
+
+    internal ReadOnlySpan<Vector3> Points => new(_positions, 0, _count);
+
+    /// <summary>The width at fraction <paramref name="t"/> (0 = first point, 1 = last) of the line.</summary>
+    public float WidthAt(float t) => (widthCurve?.Evaluate(t) ?? startWidth + (endWidth - startWidth) * t) * widthMultiplier;
+
+    public Color ColorAt(float t) => Color.LerpUnclamped(startColor, endColor, t);
+
+    /// <summary>A point in world space.</summary>
+    public Vector3 WorldPoint(int index) => useWorldSpace ? _positions[index] : transform.TransformPoint(_positions[index]);
+
+    public override Bounds bounds
+    {
+        get
+        {
+            if (_count == 0) return new Bounds(transform.position, Vector3.Zero);
+            var b = new Bounds(WorldPoint(0), Vector3.Zero);
+            for (int i = 1; i < _count; i++) b.Encapsulate(WorldPoint(i));
+            b.Expand(MathF.Max(startWidth, endWidth) * widthMultiplier);
+            return b;
+        }
+    }
+
+    internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        var o = (LineRenderer)original;
+        _positions = (Vector3[])o._positions.Clone();
+        _count = o._count;
+    }
+}

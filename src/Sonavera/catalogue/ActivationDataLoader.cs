@@ -1,0 +1,457 @@
+using System.Collections;
+using System.Globalization;
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Text;
+using System.Text.RegularExpressions;
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// The activation catalogue: reads "Activations.csv" into <see cref="ActivationData"/> records, files
+/// them into the frequency, light packet and scanner candidate lists, builds the browser's groups,
+/// and owns the activation bundle from which each activation's visual scene is loaded.
+/// </summary>
+public class ActivationDataLoader : Behaviour
+{
+    public enum BuildTarget
+    {
+        STANDALONE = 0,
+        IOS = 1,
+        ANDROID = 2,
+    }
+
+    public const string DataText_Release = "Activations";
+    public const string DataText_Beta = "ActivationsBeta";
+    public const string DataFormat = ".csv";
+    public const string suffix = "android";
+    public const BuildTarget buildTarget = BuildTarget.ANDROID;
+
+    /// <summary>The catalogue file, directly in the app data folder.</summary>
+    public const string SavedFileName = DataText_Release + DataFormat;
+    /// <summary>The copy shipped with the program, read when no saved copy exists yet.</summary>
+    public const string PackagedFilePath = "offline/" + SavedFileName;
+    /// <summary>The bundle file in the packaged assets folder.</summary>
+    public const string BundleFileName = "activations." + suffix;
+    /// <summary>Built-in template of a browser group.</summary>
+    public const string GroupTemplatePath = "Activations/Activation Group";
+
+    /// <summary>Splits a row at every comma followed by an even number of double quotes up to the end of the line.</summary>
+    static readonly Regex CellSplitter = new(",(?=(?:[^\"]*\"[^\"]*\")*[^\"]*$)", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+
+    static readonly string[] MainGroupOrder =
+    {
+        "Ruby", "Turquoise", "Amethyst", "Luminescence", "Master", "Quantum Genesis", "Quantum Gnosis",
+        "Quantum Logos", "Quantum Aeon", "Quantum AI", "Holographic Pod", "Harmonic Generator",
+    };
+
+    static readonly string[] SubGroupOrder =
+    {
+        "None", "Base", "Body Balancing", "Chakra Alignment", "Divine Mother", "Future Self", "Galactic Activations",
+        "Elemental Harmonizing", "Stargate Opening", "DNA", "Body System", "Star Systems", "Utility", "Clearing",
+        "Amplification", "Alchemy Activations", "Protection", "7 Sisters Pleiadian Guidance & Inspiration",
+        "Self Attunement", "Merkaba", "Starseed Harmonization", "Seven Wonders", "Primordial Waters",
+        "Vibrational Alignment", "Quantum Chronos", "The Rise of Sophia", "Quantum Medium", "Quantum Negentropy",
+        "Quantum Coherence", "Quantum Emission", "Quantum Blessing", "Quantum Accelerator", "Quantum Aeon",
+        "Quantum Activation", "Quantum Alignment", "Holographic Healing Pod", "Harmonic Generator", "Divine Guidance",
+        "Stardoor", "Quantum Elementals", "Body Systems", "Light Body", "Master Codes", "Light Packets",
+    };
+
+    /// <summary>The text fields a column can fill, by exact column name, each with a compiled setter.</summary>
+    static readonly Dictionary<string, (string name, Action<ActivationData, string> set)> ColumnFields = typeof(ActivationData)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.FieldType == typeof(string))
+        .ToDictionary(f => f.Name, f => (f.Name, Setter(f)), StringComparer.Ordinal);
+
+    static Action<ActivationData, string> Setter(FieldInfo f)
+    {
+        var record = Expression.Parameter(typeof(ActivationData));
+        var value = Expression.Parameter(typeof(string));
+        return Expression.Lambda<Action<ActivationData, string>>(Expression.Assign(Expression.Field(record, f), value), record, value).Compile();
+    }
+
+    static ActivationDataLoader? _instance;
+    public static ActivationDataLoader? instance => _instance;
+
+    // ---- scene settings -------------------------------------------------------------------------
+    /// <summary>Open the activation bundle on creation.</summary>
+    public bool priotizeLocalAssetBundle = true;
+    /// <summary>List entries marked for the zerazireva edition too.</summary>
+    public bool zerazirevaVersion;
+    /// <summary>Read the catalogue (saved copy, else the packaged one) and build the browser on creation.</summary>
+    public bool loadCatalogueOnCreation = true;
+    /// <summary>Container in the browser panel under which the groups are built.</summary>
+    public Transform? _frequenciesContent;
+
+    // ---- catalogue --------------------------------------------------------------------------------
+    public List<ActivationData> _activationData = new();
+    public List<ActivationData> _frequencyActivations = new();
+    public List<ActivationData> _lightPacketActivations = new();
+    public List<ActivationData> _quantumScannerActivations = new();
+    public List<ActivationData> _earthScannerActivations = new();
+    public List<string> _subGroupNames = new();
+    public AssetBundle? activationAssetBundle;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        if (priotizeLocalAssetBundle) LoadAssetBundleLocal();
+        if (loadCatalogueOnCreation) LoadStartingCatalogue();
+    }
+
+    protected override void OnDestroy()
+    {
+        UnloadAssetBundles();
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>
+    /// The catalogue the program starts with: the saved copy in the app data folder when there is
+    /// one, otherwise the copy packaged with the program; then the browser groups.
+    /// </summary>
+    public void LoadStartingCatalogue()
+    {
+        var folders = AppFolders.Current;
+        var saved = Path.Join(folders.DataDir, SavedFileName);
+        if (File.Exists(saved)) ReadCatalogue(saved);
+        else
+        {
+            var packaged = folders.ResolveAsset(PackagedFilePath);
+            if (packaged != null && File.Exists(packaged)) ReadCatalogue(packaged);
+            else Log.Warning($"No saved or packaged {SavedFileName}; the catalogue is empty");
+        }
+        PopulateUI();
+    }
+
+    // ---- reading the catalogue ------------------------------------------------------------------
+
+    /// <summary>Reads "Activations.csv" from the app data folder and rebuilds every catalogue list; nothing happens when it is missing.</summary>
+    public void UpdateActivationsFromSavedData()
+    {
+        var path = Path.Join(AppFolders.Current.DataDir, SavedFileName);
+        if (!File.Exists(path)) return;
+        ReadCatalogue(path);
+    }
+
+    void ReadCatalogue(string path)
+    {
+        StreamReader reader;
+        try { reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{SavedFileName} could not be opened: {ex.Message}");
+            return;
+        }
+        using (reader)
+        {
+            string? header;
+            try { header = reader.ReadLine(); }
+            catch (IOException ex) { Log.Error($"{SavedFileName} could not be read: {ex.Message}"); return; }
+            if (header is null)
+            {
+                Log.Warning($"{SavedFileName} is empty; the catalogue keeps its lists");
+                return;
+            }
+            var columns = header.Split(',');
+            var fields = new (string name, Action<ActivationData, string> set)?[columns.Length];
+            bool hasVolume = false;
+            for (int i = 0; i < columns.Length; i++)
+            {
+                fields[i] = ColumnFields.TryGetValue(columns[i], out var f) ? f : null;
+                if (columns[i] == nameof(ActivationData.Volume)) hasVolume = true;
+            }
+
+            _activationData = new List<ActivationData>();
+            _frequencyActivations = new List<ActivationData>();
+            _lightPacketActivations = new List<ActivationData>();
+
+            int lineNumber = 1;
+            while (true)
+            {
+                string? line;
+                try { line = reader.ReadLine(); }
+                catch (IOException ex) { Log.Error($"{SavedFileName} could not be read past line {lineNumber}: {ex.Message}"); break; }
+                if (line is null) break;
+                lineNumber++;
+                var record = new ActivationData();
+                var cells = CellSplitter.Split(line);
+                if (cells[0].Length != 0)
+                {
+                    if (cells.Length < columns.Length)
+                    {
+                        Log.Warning($"{SavedFileName} line {lineNumber} has {cells.Length} cells where the header has {columns.Length}; row skipped");
+                        continue;
+                    }
+                    for (int i = 0; i < columns.Length; i++)
+                    {
+                        if (fields[i] is not { } field) continue;
+                        var value = cells[i].Replace("\"", "");
+                        field.set(record, value);
+                        Log.Info(field.name + ": " + value);
+                    }
+                }
+                record.VolumeAdjustment = VolumeFactor(record, hasVolume);
+
+                if (!string.IsNullOrEmpty(record.Name)) _activationData.Add(record);
+                bool listed = zerazirevaVersion || record.zerazirevaBuildOnly != "x";
+                if (string.Equals(record.Type, "lightpacket", StringComparison.OrdinalIgnoreCase) && record.frequencyDone == "x")
+                {
+                    record.SubGroup = "Light Packets";
+                    if (listed) _lightPacketActivations.Add(record);
+                }
+                else if (string.Equals(record.Type, "frequency", StringComparison.OrdinalIgnoreCase) && record.frequencyDone == "x" && listed)
+                {
+                    _frequencyActivations.Add(record);
+                }
+            }
+        }
+        CreateQuantumFrequencyList();
+        CreateEarthScannerList();
+    }
+
+    /// <summary>1 for an empty volume, the number otherwise, 0 when the file has no volume column.</summary>
+    static float VolumeFactor(ActivationData record, bool hasVolume)
+    {
+        if (!hasVolume) return 0f;
+        if (string.IsNullOrEmpty(record.Volume)) return 1f;
+        if (float.TryParse(record.Volume, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
+        Log.Warning($"Volume \"{record.Volume}\" of \"{record.Name}\" is not a number; 1 is used");
+        return 1f;
+    }
+
+    public void CreateQuantumFrequencyList()
+        => _quantumScannerActivations = _activationData.Where(a => string.Equals(a.QuantumScanner, "x", StringComparison.OrdinalIgnoreCase)).ToList();
+
+    public void CreateEarthScannerList()
+        => _earthScannerActivations = _activationData.Where(a => string.Equals(a.LocationScanner, "x", StringComparison.OrdinalIgnoreCase)).ToList();
+
+    // ---- lookups ------------------------------------------------------------------------------------
+
+    /// <summary>The first entry named exactly <paramref name="activationName"/>, or null.</summary>
+    public static ActivationData? GetActivationDataFromName(string? activationName)
+    {
+        var list = _instance?._activationData;
+        if (list is null || activationName is null) return null;
+        foreach (var a in list)
+            if (string.Equals(a.Name, activationName, StringComparison.Ordinal)) return a;
+        return null;
+    }
+
+    public static int QuantumAIFrequencyIndex()
+    {
+        int n = _instance?._quantumScannerActivations.Count ?? 0;
+        return n == 0 ? 0 : Random.Shared.Next(n);
+    }
+
+    public static ActivationData QuantumFrequencyByIndex(int index) => _instance!._quantumScannerActivations[index];
+
+    public static int RandomLocationAIFrequencyIndex()
+    {
+        int n = _instance?._earthScannerActivations.Count ?? 0;
+        return n == 0 ? 0 : Random.Shared.Next(n);
+    }
+
+    public static ActivationData LocationFrequencyByIndex(int index) => _instance!._earthScannerActivations[index];
+
+    // ---- the browser groups ------------------------------------------------------------------------
+
+    /// <summary>Rebuilds the browser groups from the frequencies followed by the light packets.</summary>
+    public void PopulateUI()
+    {
+        if (_frequenciesContent == null) return;
+        var all = new List<ActivationData>(_frequencyActivations.Count + _lightPacketActivations.Count);
+        all.AddRange(_frequencyActivations);
+        all.AddRange(_lightPacketActivations);
+        PopulateActivations(_frequenciesContent, all, true);
+    }
+
+    /// <summary>Builds the main groups and their sub-groups under <paramref name="contentGroup"/>.</summary>
+    public void PopulateActivations(Transform contentGroup, List<ActivationData> activationDatas, bool clearOldData)
+    {
+        if (clearOldData)
+            for (int i = contentGroup.childCount - 1; i >= 0; i--) DestroyImmediate(contentGroup.GetChild(i).sceneObject);
+
+        var mainGroupNames = new List<string>(MainGroupOrder);
+        _subGroupNames = new List<string>(SubGroupOrder);
+        var mainIndex = IndexOf(mainGroupNames);
+        var subIndex = IndexOf(_subGroupNames);
+        foreach (var a in activationDatas)
+        {
+            var main = a.MainGroup ?? "";
+            if (!mainIndex.ContainsKey(main)) { mainIndex[main] = mainGroupNames.Count; mainGroupNames.Add(main); }
+            var sub = a.SubGroup ?? "";
+            if (!subIndex.ContainsKey(sub)) { subIndex[sub] = _subGroupNames.Count; _subGroupNames.Add(sub); }
+        }
+
+        var template = Resources.Load<ActivationGroup>(GroupTemplatePath);
+        if (template is null)
+        {
+            Log.Error($"No group template at \"{GroupTemplatePath}\"; the browser is left empty");
+            return;
+        }
+
+        var groups = new List<ActivationGroup>(mainGroupNames.Count);
+        foreach (var name in mainGroupNames)
+        {
+            var g = Instantiate(template, contentGroup, false);
+            g._activationGroupName = name;
+            g.sceneObject.name = name;
+            groups.Add(g);
+        }
+
+        foreach (var a in activationDatas)
+        {
+            int index = mainIndex[a.MainGroup ?? ""];
+            Log.Info(index + " " + a.MainGroup);
+            groups[index]._activationData.Add(a);
+        }
+
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            var buckets = new List<ActivationData>?[_subGroupNames.Count];
+            for (int e = 0; e < group._activationData.Count; e++)
+            {
+                var a = group._activationData[e];
+                if (a.SubGroup == "None") continue;
+                int s = subIndex[a.SubGroup ?? ""];
+                Log.Info(g + " " + e + " " + s + " " + a.SubGroup);
+                (buckets[s] ??= new List<ActivationData>()).Add(a);
+            }
+            for (int s = 0; s < buckets.Length; s++)
+            {
+                var bucket = buckets[s];
+                if (bucket is null) continue;
+                var sub = Instantiate(template, group._body ?? group.transform, false);
+                sub._indentation = 1;
+                group._subActivationGroups.Add(sub);
+                sub._activationGroupName = _subGroupNames[s];
+                sub.sceneObject.name = _subGroupNames[s];
+                sub._activationData.AddRange(bucket);
+            }
+            // What is left to the group itself: its entries of sub-group "None", in order.
+            group._activationData.RemoveAll(static a => a.SubGroup != "None");
+        }
+
+        for (int g = groups.Count - 1; g >= 0; g--)
+        {
+            if (groups[g]._subActivationGroups.Count > 0 || groups[g]._activationData.Count > 0) continue;
+            DestroyImmediate(groups[g].sceneObject);
+            groups.RemoveAt(g);
+        }
+    }
+
+    /// <summary>First position of each name.</summary>
+    static Dictionary<string, int> IndexOf(List<string> names)
+    {
+        var d = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < names.Count; i++) d.TryAdd(names[i], i);
+        return d;
+    }
+
+    // ---- the activation bundle ---------------------------------------------------------------------
+
+    /// <summary>Opens "activations.android" from the packaged assets folder.</summary>
+    public void LoadAssetBundleLocal()
+    {
+        activationAssetBundle?.Unload(true);
+        activationAssetBundle = null;
+        var path = AppFolders.Current.ResolveAsset(BundleFileName);
+        if (path is null) return;
+        activationAssetBundle = AssetBundle.LoadFromFile(path);
+    }
+
+    /// <summary>A new instance, at the scene root, of the bundle's template named <paramref name="activationName"/>; null when there is none.</summary>
+    public SceneObject? LoadActivationFromAssetBundle(string? activationName)
+    {
+        Log.Info("loading " + activationName + " from bundle " + (activationAssetBundle?.name ?? BundleFileName));
+        if (activationAssetBundle is null)
+        {
+            Log.Error($"The activation bundle is not open; \"{activationName}\" has no scene");
+            return null;
+        }
+        var template = activationAssetBundle.LoadAsset(activationName);
+        if (template is null) return null;
+        var scene = Instantiate(template);
+        return scene;
+    }
+
+    /// <summary>Closes the bundle and destroys every template loaded from it.</summary>
+    public void UnloadAssetBundles()
+    {
+        activationAssetBundle?.Unload(true);
+        activationAssetBundle = null;
+    }
+
+    // ---- downloads -------------------------------------------------------------------------------
+
+    /// <summary>Fetches "Activations.csv" from the content server.</summary>
+    public void DownloadUpdateData() => StartRoutine(cDownloadData(DataText_Release, DataFormat));
+
+    /// <summary>Fetches "ActivationsBeta.csv"; it is saved as "Activations.csv".</summary>
+    public void DownloadUpdateBetaData() => StartRoutine(cDownloadData(DataText_Beta, DataFormat));
+
+    IEnumerator cDownloadData(string fileName, string extension)
+    {
+        Log.Info("attempting to download and update data " + fileName + extension);
+        var baseUrl = AppConfig.Current.GetString(AppConfig.ContentBaseUrlKey, AppConfig.DefaultContentBaseUrl);
+        var request = WebRequest.Get(baseUrl + "QRV/uploads/" + fileName + extension);
+        try
+        {
+            request.Send();
+            yield return request;
+            if (request.isNetworkError || request.isHttpError)
+            {
+                yield return Wait.Seconds(1f);
+                Log.Info("Download Failed, invalid URL");
+                UpdateActivationsFromSavedData();
+                yield break;
+            }
+            var saved = Path.Join(AppFolders.Current.DataDir, SavedFileName);
+            if (!WriteAtomically(saved, request.text)) yield break;
+            yield return Wait.Seconds(1f);
+            Log.Info("Download Successful, Updating Activations Data");
+            UpdateActivationsFromSavedData();
+            Log.Info("Populating Frequencies and Light Packets - UI");
+            PopulateUI();
+            PopupManager.ShowPopup("Updated", "Frequencies and LightPackets Updated from Green Sheet", true);
+        }
+        finally { request.Dispose(); }
+    }
+
+    static bool WriteAtomically(string path, string text)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(temp, text, new UTF8Encoding(false));
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{Path.GetFileName(path)} could not be saved: {ex.Message}");
+            try { File.Delete(temp); } catch (IOException) { }
+            return false;
+        }
+    }
+
+    // ---- content tool ------------------------------------------------------------------------------
+
+    /// <summary>Exports "Name_voiceText:Voice" lines for every entry with voice text.</summary>
+    public void WriteVoiceFile()
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < _activationData.Count; i++)
+        {
+            var a = _activationData[i];
+            Log.Info(a.Voice + " " + i);
+            if (!string.IsNullOrEmpty(a.Voice) && a.Voice != "Null")
+                sb.Append(a.Name).Append("_voiceText:").Append(a.Voice).Append('\n');
+        }
+        var path = Application.persistentDataPath + "/../VRNAssetSync/Data/ActivationVoiceText.txt";
+        WriteAtomically(Path.GetFullPath(path), sb.ToString());
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// The Earth scene (build index 1, loaded beside the main scene by the intro) and the Earth-side
+/// objects of the main scene that the main flow shows and hides around it.
+/// </summary>
+public static class EarthScene
+{
+    public const string SceneName = "Earth";
+    /// <summary>Radius of the globe in scene units; the camera rests at 155 and activation scenes are seen from 128.</summary>
+    public const float GlobeRadius = 40f;
+    public const string EarthTexturePath = "textures/earth.jpg";
+
+    /// <summary>Registers the Earth scene under build index 1.</summary>
+    public static void Register() => SceneLoader.Register(MainLogic.EarthSceneIndex, SceneName, Build);
+
+    static void Build(Scene scene)
+    {
+        var earth = new SceneObject(MainLogic.EarthObjectName);
+        earth.AddComponent<MeshFilter>().mesh = GlobeMesh.Build(GlobeRadius, 96, 192, "Earth");
+        var renderer = earth.AddComponent<MeshRenderer>();
+        var material = new Material(ShaderKind.Lit) { name = "Earth" };
+        var texture = LoadEarthTexture();
+        if (texture != null) material.mainTexture = texture;
+        else material.color = Color.Hex("#1E4E8C");
+        material.SetColor(Material.EmissionProperty, new Color(0.02f, 0.03f, 0.05f, 1f));
+        renderer.sharedMaterial = material;
+
+        var atmosphere = new SceneObject("Atmosphere", earth.transform);
+        atmosphere.AddComponent<AtmosphereHalo>(a => a._radius = GlobeRadius);
+
+        new SceneObject(MainLogic.ReflectionProbeName);
+
+        var sun = new SceneObject("Sun");
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.15f; l.color = Color.Hex("#FFF6E8"); });
+        sun.AddComponent<SideLight>();
+    }
+
+    static Texture2D? LoadEarthTexture()
+    {
+        var path = AppFolders.Current.ResolveAsset(EarthTexturePath);
+        if (path is null || !File.Exists(path))
+        {
+            Log.Warning($"The Earth map \"{EarthTexturePath}\" is missing; the globe is plain blue");
+            return null;
+        }
+        var t = Texture2D.Load(path);
+        if (t is null) Log.Warning($"The Earth map \"{EarthTexturePath}\" could not be decoded; the globe is plain blue");
+        return t;
+    }
+
+    /// <summary>The Earth-side objects of the main scene.</summary>
+    public sealed record Companions(SceneObject KrystalStar, SceneObject Dolphins, SceneObject GridLines, SceneObject Pyramids, Tesseract Tesseract);
+
+    /// <summary>
+    /// Builds the krystal star, the dolphins, the grid lines, the pyramid set's holder and the
+    /// tesseract under <paramref name="parent"/> (or at the scene root).
+    /// </summary>
+    public static Companions BuildCompanions(Transform? parent = null)
+    {
+        var star = new SceneObject("KrystalStar", parent);
+        star.AddComponent<StarTetrahedron>(s => s._size = GlobeRadius * 2.7f);
+
+        var dolphins = new SceneObject("Dolphins", parent);
+        var d1 = new SceneObject("Dolphin A", dolphins.transform);
+        d1.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.22f; d._tilt = 14f; d._orbitDegreesPerSecond = 7f; });
+        var d2 = new SceneObject("Dolphin B", dolphins.transform);
+        d2.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.28f; d._tilt = -22f; d._orbitDegreesPerSecond = 6f; d._startDegrees = 150f; d._size = 4.2f; });
+
+        var grid = new SceneObject("GridLines", parent);
+        grid.AddComponent<GlobeGraticule>(g => g._radius = GlobeRadius * 1.004f);
+
+        var pyramids = new SceneObject("Pyramids", parent);
+
+        var tesseractObject = new SceneObject("Tesseract", parent);
+        var tesseract = tesseractObject.AddComponent<Tesseract>();
+
+        return new Companions(star, dolphins, grid, pyramids, tesseract);
+    }
+
+    /// <summary>
+    /// Builds the main flow controller with the Earth-side objects, wired to the catalogue and the
+    /// intro. The Earth globe and its reflection probe are found when the Earth scene has loaded.
+    /// </summary>
+    public static MainLogic BuildMainFlow(Transform? parent, ActivationDataLoader? loader, IntroManager? intro, Companions? companions = null)
+    {
+        var c = companions ?? BuildCompanions(parent);
+        var so = new SceneObject("MainLogic", parent);
+        return so.AddComponent<MainLogic>(m =>
+        {
+            m._activationDataLoader = loader;
+            m._introManager = intro;
+            m._merkaba = c.KrystalStar;
+            m._dolphins = c.Dolphins;
+            m._gridLines = c.GridLines;
+            m._pyramids = c.Pyramids;
+            m._tesseract = c.Tesseract;
+        });
+    }
+}

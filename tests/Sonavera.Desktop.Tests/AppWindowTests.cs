@@ -1,0 +1,60 @@
+namespace Sonavera.Desktop.Tests;
+
+/// <summary>The app itself, started as a child process, in a real window on the test display.</summary>
+public class AppWindowTests
+{
+    [Fact]
+    public void The_demo_scene_is_drawn_and_saved_as_a_picture_that_is_not_blank()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"sonavera-demo-{Guid.NewGuid():N}.png");
+        try
+        {
+            var r = AppProcess.Run(new[] { "--frames", "60", "--screenshot", shot, "--size", "1280x720" }, AppProcess.WithDisplay(), TimeSpan.FromSeconds(60));
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+            var pic = Picture.Load(shot);
+            Assert.Equal((1280, 720), (pic.Width, pic.Height));
+            Assert.True(pic.Variance() > 50, $"the picture is nearly uniform (variance {pic.Variance():0.0})");
+            // The globe in the middle stands out from the dark space in the corners.
+            double globe = pic.Mean(560, 280, 160, 160), corner = pic.Mean(0, 0, 120, 120);
+            Assert.True(globe > corner + 25, $"globe {globe:0.0} vs space {corner:0.0}");
+            var (r0, g0, b0) = pic[5, 5];
+            Assert.True(b0 >= r0 && r0 < 40 && g0 < 40 && b0 < 60, $"space should be a deep blue-black, got {(r0, g0, b0)}");
+        }
+        finally { File.Delete(shot); }
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_says_so_and_exits_with_2()
+    {
+        var r = AppProcess.Run(new[] { "--frames", "5" }, AppProcess.WithoutDisplay(), TimeSpan.FromSeconds(30));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("No display", r.Stderr);
+        Assert.Contains("--headless", r.Stderr);
+    }
+
+    [Theory]
+    [InlineData("Unknown option \"--bogus\"", "--bogus")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a whole number above 0", "--frames", "0")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "1280")]
+    [InlineData("--now needs an ISO 8601 date", "--now", "yesterday")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    public void A_bad_command_line_is_refused_with_the_reason_and_exit_code_2(string reason, params string[] args)
+    {
+        var r = AppProcess.Run(args, AppProcess.WithoutDisplay(), TimeSpan.FromSeconds(30));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(reason, r.Stderr);
+        Assert.Contains("Usage:", r.Stderr);
+    }
+
+    [Fact]
+    public void Headless_runs_need_no_display_and_ignore_the_screenshot_option()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"sonavera-headless-{Guid.NewGuid():N}.png");
+        var r = AppProcess.Run(new[] { "--headless", "--frames", "30", "--screenshot", shot, "--now", "2024-01-11T11:57:00Z" }, AppProcess.WithoutDisplay(), TimeSpan.FromSeconds(30));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("Ran 30 frames.", r.Stdout);
+        Assert.Contains("ignored with --headless", r.Stderr);
+        Assert.False(File.Exists(shot));
+    }
+}
