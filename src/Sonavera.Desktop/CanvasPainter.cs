@@ -37,6 +37,7 @@ internal sealed class CanvasPainter : IDisposable
         if (list.Commands.Count == 0) return;
         SetShapesTexture(_atlas.Texture, _atlas.WhiteRect);
         _clips.Clear();
+        _targetHeight = height;
         var cmds = list.Commands;
         for (int i = 0; i < cmds.Count; i++)
         {
@@ -50,8 +51,24 @@ internal sealed class CanvasPainter : IDisposable
                 case UIDrawKind.PopClip: PopClip(); break;
             }
         }
-        if (_clips.Count > 0) EndScissorMode();
+        if (_clips.Count > 0) Unclip();
         _clips.Clear();
+    }
+
+    int _targetHeight;
+
+    // Scissor in the target's own pixels (origin bottom left), the same on screen and in a texture.
+    void Clip((int x, int y, int w, int h) c)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableScissorTest();
+        Raylib_cs.Rlgl.Scissor(c.x, _targetHeight - (c.y + c.h), c.w, c.h);
+    }
+
+    static void Unclip()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableScissorTest();
     }
 
     static RlRect R(Sonavera.Engine.Rect r) => new(r.x, r.y, r.width, r.height);
@@ -154,15 +171,15 @@ internal sealed class CanvasPainter : IDisposable
         }
         var clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         _clips.Add(clip);
-        BeginScissorMode(clip.x0, clip.y0, clip.Item3, clip.Item4);
+        Clip(clip);
     }
 
     void PopClip()
     {
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
-        if (_clips.Count == 0) EndScissorMode();
-        else { var p = _clips[^1]; BeginScissorMode(p.x, p.y, p.w, p.h); }
+        if (_clips.Count == 0) Unclip();
+        else Clip(_clips[^1]);
     }
 
     public void Dispose()

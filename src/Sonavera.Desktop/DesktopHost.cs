@@ -25,8 +25,10 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     readonly CanvasPainter _painter;
     readonly UIRenderList _ui = new();
     readonly List<double> _frameTimes = new();
-    RlTarget _sceneTarget, _frameTarget;
+    RlTarget _sceneTarget;
     int _targetW, _targetH;
+    readonly List<string> _pendingShots = new();
+    bool _inFrame;
     bool _skipDraw, _paused, _disposed;
     (int w, int h) _windowedSize;
     readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -113,7 +115,9 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             double now = clock.Elapsed.TotalSeconds;
             double dt = _lastFrame < 0 ? 1.0 / 60.0 : now - _lastFrame;
             _lastFrame = now;
-            FrameRunner.RunFrame(_rt, this, dt);
+            _inFrame = true;
+            try { FrameRunner.RunFrame(_rt, this, dt); }
+            finally { _inFrame = false; }
             if (hidden)
             {
                 // Nothing is shown: keep the window answering, and the engine ticking slowly.
@@ -192,56 +196,50 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     {
         if (_skipDraw || _disposed) return;
         int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
-        EnsureTargets(w, h);
         var profile = SceneRenderer.TopCamera(RenderWorld.Of(rt))?.GetComponent<PostProcessing>()?.Active;
         bool bloom = profile is { bloom.enabled: true } && profile.bloom.intensity > 0;
         bool smooth = profile is { antialiasing.enabled: true };
+        bool post = bloom || smooth;
         bool inTarget = false, inWindow = false;
         try
         {
-            if (bloom || smooth)
+            if (post)
             {
+                // With effects the scene goes through a picture of its own first.
+                EnsureSceneTarget(w, h);
                 BeginTextureMode(_sceneTarget); inTarget = true;
                 _scene.Render(rt, w, h);
                 EndTextureMode(); inTarget = false;
                 if (bloom) _post.PrepareBloom(_sceneTarget, w, h, profile!.bloom);
-                BeginTextureMode(_frameTarget); inTarget = true;
-                _post.Composite(_sceneTarget, w, h, bloom ? profile!.bloom.intensity : 0f, smooth);
             }
-            else
-            {
-                BeginTextureMode(_frameTarget); inTarget = true;
-                _scene.Render(rt, w, h);
-            }
+            BeginDrawing(); inWindow = true;
+            // Framebuffer pixels from here on, whatever the screen's scale.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, w, h);
+            Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            if (post) _post.Composite(_sceneTarget, w, h, bloom ? profile!.bloom.intensity : 0f, smooth);
+            else _scene.Render(rt, w, h);
             BuildInterface(rt, _ui);
             _painter.Paint(_ui, w, h);
-            EndTextureMode(); inTarget = false;
-
-            BeginDrawing(); inWindow = true;
-            // The frame is opaque: copy it without blending, so the interface's alpha does not darken it.
             Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            DrawTexturePro(_frameTarget.Texture, new RlRect(0, 0, w, -h), new RlRect(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            if (_pendingShots.Count > 0) SavePending();
             EndDrawing(); inWindow = false;
             FramesDrawn++;
             _gpu.EndFrame();
         }
         finally
         {
-            if (inTarget) { EndScissorMode(); EndShaderMode(); EndTextureMode(); }
-            if (inWindow) EndDrawing();
+            if (inTarget) { EndShaderMode(); EndTextureMode(); }
+            if (inWindow) { EndShaderMode(); EndDrawing(); }
         }
     }
 
-    void EnsureTargets(int w, int h)
+    void EnsureSceneTarget(int w, int h)
     {
-        if (w == _targetW && h == _targetH && _frameTarget.Id != 0) return;
+        if (w == _targetW && h == _targetH && _sceneTarget.Id != 0) return;
         if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
-        if (_frameTarget.Id != 0) UnloadRenderTexture(_frameTarget);
         _sceneTarget = LoadRenderTexture(w, h);
-        _frameTarget = LoadRenderTexture(w, h);
         SetTextureFilter(_sceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
         SetTextureWrap(_sceneTarget.Texture, Raylib_cs.TextureWrap.Clamp);
         _targetW = w; _targetH = h;
@@ -249,23 +247,53 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
 
     // ---- screenshots ------------------------------------------------------------------------
 
-    /// <summary>Saves the last drawn frame as a PNG (written to a temporary file, then moved into place).</summary>
+    /// <summary>
+    /// Saves the picture as a PNG (written to a temporary file, then moved into place). Asked during
+    /// a frame (a script step), it saves that frame once drawn and returns true; asked between
+    /// frames, it draws the current state now and returns whether the file was written.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
-        if (FramesDrawn == 0 || _frameTarget.Id == 0)
+        var full = Path.GetFullPath(path);
+        _pendingShots.Add(full);
+        if (_inFrame) return true;
+        if (_skipDraw || IsWindowMinimized() || IsWindowHidden())
         {
-            Log.Warning($"No frame has been drawn yet; screenshot {path} not saved.");
+            _pendingShots.Remove(full);
+            Log.Warning($"The window is not shown; screenshot {full} not saved.");
             return false;
         }
-        var full = Path.GetFullPath(path);
+        _saved.Remove(full);
+        Draw(_rt);
+        _pendingShots.Remove(full);
+        return _saved.Remove(full, out var ok) && ok;
+    }
+
+    readonly Dictionary<string, bool> _saved = new();
+
+    void SavePending()
+    {
+        // The back buffer holds the finished picture until it is shown.
+        var img = LoadImageFromScreen();
+        try
+        {
+            ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8);
+            foreach (var full in _pendingShots) _saved[full] = Write(img, full);
+        }
+        finally
+        {
+            UnloadImage(img);
+            _pendingShots.Clear();
+        }
+    }
+
+    static bool Write(Raylib_cs.Image img, string full)
+    {
         var dir = Path.GetDirectoryName(full);
         var temp = Path.Combine(dir ?? ".", $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
-        var img = LoadImageFromTexture(_frameTarget.Texture);
         try
         {
             if (dir != null) Directory.CreateDirectory(dir);
-            ImageFlipVertical(ref img);
-            ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8);
             if (!ExportImage(img, temp)) throw new IOException("the image could not be written");
             File.Move(temp, full, overwrite: true);
             Log.Info($"Screenshot saved to {full}");
@@ -277,7 +305,6 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             try { File.Delete(temp); } catch (IOException) { }
             return false;
         }
-        finally { UnloadImage(img); }
     }
 
     public void Dispose()
@@ -290,7 +317,6 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         _scene.Dispose();
         _gpu.Dispose();
         if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
-        if (_frameTarget.Id != 0) UnloadRenderTexture(_frameTarget);
         CloseWindow();
     }
 }

@@ -37,7 +37,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Uniform locations of the mesh program.
     readonly int _uTint, _uEmission, _uRim, _uUvST, _uLit, _uVertexColors, _uTwoSided, _uViewPos, _uLightDir, _uLightColor, _uAmbient, _uPointCount, _uPointPos, _uPointColor;
-    readonly int _bViewRect, _bRight, _bUp, _bFwd, _bTanHalf, _bCentre, _bEdge, _bStars, _bPixelAngle;
+    readonly int _bViewRect, _bCentre, _bEdge;
+    readonly Star[] _stars = MakeStars(9000, seed: 20240111);
+
+    /// <summary>A star of the backdrop: a direction on the sky, a size in pixels and a colour.</summary>
+    readonly record struct Star(Vector3 Direction, float Size, Color Color);
 
     readonly List<Camera> _cameras = new();
     readonly List<DrawItem> _opaque = new();
@@ -85,9 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _uLit = Loc(_mesh, "lit"); _uVertexColors = Loc(_mesh, "vertexColors"); _uTwoSided = Loc(_mesh, "twoSided");
         _uViewPos = Loc(_mesh, "viewPos"); _uLightDir = Loc(_mesh, "lightDir"); _uLightColor = Loc(_mesh, "lightColor");
         _uAmbient = Loc(_mesh, "ambient"); _uPointCount = Loc(_mesh, "pointCount"); _uPointPos = Loc(_mesh, "pointPosRange"); _uPointColor = Loc(_mesh, "pointColor");
-        _bViewRect = Loc(_backdrop, "viewRect"); _bRight = Loc(_backdrop, "camRight"); _bUp = Loc(_backdrop, "camUp"); _bFwd = Loc(_backdrop, "camFwd");
-        _bTanHalf = Loc(_backdrop, "tanHalf"); _bCentre = Loc(_backdrop, "centreColor"); _bEdge = Loc(_backdrop, "edgeColor");
-        _bStars = Loc(_backdrop, "stars"); _bPixelAngle = Loc(_backdrop, "pixelAngle");
+        _bViewRect = Loc(_backdrop, "viewRect"); _bCentre = Loc(_backdrop, "centreColor"); _bEdge = Loc(_backdrop, "edgeColor");
 
         _defaultMaterial.color = new Color(0.7f, 0.7f, 0.75f);
     }
@@ -232,24 +234,84 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return;
         }
         ClearBackground(Rl.ToRl(cam.spaceEdgeColor));
-        // The backdrop: a full-viewport quad in 2D, its shader looking along the camera's axes.
+        // The gradient: a full-viewport quad in 2D.
         Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
-        float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * Rotation.Deg2Rad);
-        var t = cam.transform;
         BeginShaderMode(_backdrop);
         SetShaderValue(_backdrop, _bViewRect, new Vector4(vx, vy, vw, vh), SUT.Vec4);
-        SetShaderValue(_backdrop, _bRight, t.right, SUT.Vec3);
-        SetShaderValue(_backdrop, _bUp, t.up, SUT.Vec3);
-        SetShaderValue(_backdrop, _bFwd, t.forward, SUT.Vec3);
-        SetShaderValue(_backdrop, _bTanHalf, new Vector2(tanY * vw / vh, tanY), SUT.Vec2);
         SetShaderValue(_backdrop, _bCentre, Rgb(cam.spaceCentreColor), SUT.Vec3);
         SetShaderValue(_backdrop, _bEdge, Rgb(cam.spaceEdgeColor), SUT.Vec3);
-        SetShaderValue(_backdrop, _bStars, cam.starField ? Math.Clamp(cam.starBrightness, 0f, 1f) : 0f, SUT.Float);
-        SetShaderValue(_backdrop, _bPixelAngle, 2f * tanY / vh, SUT.Float);
         DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
         EndShaderMode();
+        if (cam.starField && cam.starBrightness > 0) DrawStars(cam, vw, vh, Math.Clamp(cam.starBrightness, 0f, 1f));
+    }
+
+    /// <summary>
+    /// The star field: sprites on the sky sphere around the camera (they turn with the view but do
+    /// not move with it), each a pixel or two wide whatever the field of view. Only the stars
+    /// inside the view are sent.
+    /// </summary>
+    void DrawStars(Camera cam, int vw, int vh, float brightness)
+    {
+        float fov = Math.Clamp(cam.fieldOfView, 0.01f, 179f) * Rotation.Deg2Rad;
+        float tanY = MathF.Tan(fov * 0.5f), tanX = tanY * vw / vh;
+        var t = cam.transform;
+        var rot = t.rotation;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Rl.Perspective(fov, vw / (float)vh, 0.05f, 10f));
+        Rlgl.SetMatrixModelView(Rl.ToRl(Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot)) * MirrorZ));
+        var fwd = t.forward; var right = t.right; var up = t.up;
+        float cosLimit = MathF.Cos(MathF.Min(MathF.Atan(MathF.Sqrt(tanX * tanX + tanY * tanY)) + 0.02f, MathF.PI));
+        float pixelAngle = 2f * tanY / vh;
+        BeginBatch(_defaultParticles, _sprite);
+        int inRun = 0;
+        Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        foreach (var s in _stars)
+        {
+            float d = Vector3.Dot(s.Direction, fwd);
+            if (d < cosLimit || d <= 0.01f) continue;
+            float half = s.Size * pixelAngle * d;
+            var r = right * half; var u = up * half;
+            var c = s.Color * brightness;
+            var p = s.Direction;
+            if (++inRun == QuadsPerRun)
+            {
+                Rlgl.End();
+                Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
+                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                inRun = 0;
+            }
+            Vertex(p - r - u, c, 0, 1); Vertex(p + r - u, c, 1, 1); Vertex(p + r + u, c, 1, 0); Vertex(p - r + u, c, 0, 0);
+        }
+        Rlgl.End();
+        EndBatch();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Stars spread evenly over the sky: mostly faint and small, a few brighter ones, white to pale blue and warm.</summary>
+    static Star[] MakeStars(int count, uint seed)
+    {
+        var stars = new Star[count];
+        ulong x = 0x9E3779B97F4A7C15UL ^ seed;
+        float Next()
+        {
+            x ^= x >> 12; x ^= x << 25; x ^= x >> 27;
+            return ((x * 0x2545F4914F6CDD1DUL) >> 40) * (1f / (1 << 24));
+        }
+        for (int i = 0; i < count; i++)
+        {
+            float z = Next() * 2 - 1, a = Next() * MathF.Tau, r = MathF.Sqrt(1 - z * z);
+            var dir = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+            float m = Next();
+            float bright = 0.18f + 0.82f * m * m * m * m;          // most stars faint
+            float size = 1.1f + 1.6f * m * m;                      // brighter ones a little larger
+            float tint = Next();
+            var col = tint < 0.6f ? new Color(0.85f, 0.9f, 1f) : tint < 0.85f ? new Color(0.7f, 0.85f, 1f) : new Color(1f, 0.92f, 0.8f);
+            stars[i] = new Star(dir, size, col * bright);
+        }
+        return stars;
     }
 
     static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
@@ -380,23 +442,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
+    Vector3[] _points = new Vector3[256];
+
     void DrawLine(LineRenderer lr, Material mat, Vector3 camPos)
     {
         int n = lr.positionCount;
+        if (_points.Length < n) _points = new Vector3[Math.Max(n, _points.Length * 2)];
+        var pts = _points;
+        lr.GetWorldPoints(pts);
+        bool textured = mat.mainTexture != null;
         var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _white;
         var tint = mat.color;
         tint.a *= mat.BlendFactor;
         BeginBatch(mat, tex);
-        int segments = lr.loop ? n : n - 1;
+        bool loop = lr.loop;
+        int segments = loop ? n : n - 1;
         // Each point gets a side vector across the line, facing the camera; quads join the points.
         Vector3 prevA = default, prevB = default;
         Color prevC = default;
+        int inRun = 0;
+        Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
         for (int i = 0; i <= segments; i++)
         {
-            int idx = i % n;
-            var p = lr.WorldPoint(idx);
-            var before = lr.WorldPoint(lr.loop ? (idx - 1 + n) % n : Math.Max(idx - 1, 0));
-            var after = lr.WorldPoint(lr.loop ? (idx + 1) % n : Math.Min(idx + 1, n - 1));
+            int idx = i == n ? 0 : i;
+            var p = pts[idx];
+            var before = pts[loop ? (idx == 0 ? n - 1 : idx - 1) : Math.Max(idx - 1, 0)];
+            var after = pts[loop ? (idx + 1 == n ? 0 : idx + 1) : Math.Min(idx + 1, n - 1)];
             var tangent = after - before;
             if (tangent.LengthSquared() < 1e-12f) tangent = Vector3.UnitX;
             var side = Vector3.Cross(tangent, camPos - p);
@@ -408,14 +480,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var a = p - side; var b = p + side;
             if (i > 0)
             {
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-                Vertex(prevA, prevC, 0, 0); Vertex(a, c, 1, 0); Vertex(b, c, 1, 1); Vertex(prevB, prevC, 0, 1);
-                Rlgl.End();
+                if (++inRun == QuadsPerRun)
+                {
+                    // Keep within the batch: close the run, let raylib flush if it must, go on.
+                    Rlgl.End();
+                    Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
+                    Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                    inRun = 0;
+                }
+                if (textured)
+                {
+                    Vertex(prevA, prevC, 0, 0); Vertex(a, c, 1, 0); Vertex(b, c, 1, 1); Vertex(prevB, prevC, 0, 1);
+                }
+                else
+                {
+                    Plain(prevA, prevC); Plain(a, c); Plain(b, c); Plain(prevB, prevC);
+                }
             }
             prevA = a; prevB = b; prevC = c;
         }
+        Rlgl.End();
         EndBatch();
+    }
+
+    const int QuadsPerRun = 256;
+
+    /// <summary>A vertex of an untextured band (the white texture reads the same everywhere).</summary>
+    static void Plain(Vector3 p, Color c)
+    {
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     void DrawParticles(ParticleSystem ps, Material mat, Vector3 right, Vector3 up)
@@ -425,6 +519,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         tint.a *= mat.BlendFactor;
         BeginBatch(mat, tex);
         var live = ps.LiveParticles;
+        int inRun = 0;
+        Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
         for (int i = 0; i < live.Length; i++)
         {
             ref readonly var p = ref live[i];
@@ -441,11 +538,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 u = up * co - right * s;
             }
             r *= size; u *= size;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+            if (++inRun == QuadsPerRun)
+            {
+                Rlgl.End();
+                Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
+                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                inRun = 0;
+            }
             Vertex(pos - r - u, c, 0, 1); Vertex(pos + r - u, c, 1, 1); Vertex(pos + r + u, c, 1, 0); Vertex(pos - r + u, c, 0, 0);
-            Rlgl.End();
         }
+        Rlgl.End();
         EndBatch();
     }
 

@@ -78,55 +78,21 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Deep space: a radial gradient and a faint star field fixed to the sky, not the screen.</summary>
+    /// <summary>Deep space: a radial gradient from the centre colour to the edge colour (the stars are drawn as sprites).</summary>
     public const string BackdropFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform vec4 viewRect;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec3 camFwd;
-        uniform vec2 tanHalf;
         uniform vec3 centreColor;
         uniform vec3 edgeColor;
-        uniform float stars;
-        uniform float pixelAngle;
         out vec4 finalColor;
-        float hash(vec3 p)
-        {
-            return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
-        }
-        float starLayer(vec3 dir, float cells, float density, float size)
-        {
-            vec3 a = abs(dir);
-            vec2 uv; float face;
-            if (a.x >= a.y && a.x >= a.z) { uv = dir.yz / a.x; face = dir.x > 0.0 ? 0.0 : 1.0; }
-            else if (a.y >= a.z) { uv = dir.xz / a.y; face = dir.y > 0.0 ? 2.0 : 3.0; }
-            else { uv = dir.xy / a.z; face = dir.z > 0.0 ? 4.0 : 5.0; }
-            vec2 g = (uv * 0.5 + 0.5) * cells;
-            vec2 cell = floor(g);
-            vec3 key = vec3(cell, face * 131.0 + cells);
-            if (hash(key) > density) return 0.0;
-            vec2 centre = vec2(hash(key + 11.3), hash(key + 27.1)) * 0.8 + 0.1;
-            float px = length(g - cell - centre) / cells * 2.0 / pixelAngle;
-            float b = hash(key + 5.7);
-            return smoothstep(size, 0.0, px) * (0.3 + 0.7 * b * b * b);
-        }
         void main()
         {
-            vec2 p = (gl_FragCoord.xy - viewRect.xy) / viewRect.zw;
-            vec2 ndc = p * 2.0 - 1.0;
+            vec2 ndc = (gl_FragCoord.xy - viewRect.xy) / viewRect.zw * 2.0 - 1.0;
             float aspect = viewRect.z / viewRect.w;
             float r = length(ndc * vec2(aspect, 1.0)) / length(vec2(aspect, 1.0));
-            vec3 col = mix(centreColor, edgeColor, smoothstep(0.0, 1.0, r));
-            if (stars > 0.0)
-            {
-                vec3 dir = normalize(camFwd + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
-                float s = starLayer(dir, 110.0, 0.10, 1.5) * 0.5 + starLayer(dir, 40.0, 0.09, 2.2);
-                col += vec3(0.82, 0.88, 1.0) * s * stars;
-            }
-            finalColor = vec4(col, 1.0);
+            finalColor = vec4(mix(centreColor, edgeColor, smoothstep(0.0, 1.0, r)), 1.0);
         }
         """;
 

@@ -93,6 +93,52 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void Lines_are_camera_facing_bands_and_particles_soft_sprites_where_the_scene_puts_them()
+    {
+        using var host = Open();
+        var cam = BlackCamera();
+        var world = new SceneObject("world line").AddComponent<LineRenderer>(l =>
+        {
+            l.startWidth = l.endWidth = 0.4f;
+            l.SetPositions(new[] { new Vector3(-3, 0, 10), new Vector3(3, 0, 10) });
+        });
+        var holder = new SceneObject("holder");
+        holder.transform.position = new Vector3(0, 3, 10);
+        holder.AddComponent<LineRenderer>(l =>
+        {
+            l.useWorldSpace = false;
+            l.startWidth = l.endWidth = 0.4f;
+            l.startColor = l.endColor = Color.green;
+            l.SetPositions(new[] { new Vector3(-3, 0, 0), new Vector3(3, 0, 0) });
+        });
+        var emitter = new SceneObject("emitter");
+        emitter.transform.position = new Vector3(0, -3, 10);
+        var ps = emitter.AddComponent<ParticleSystem>(p =>
+        {
+            p.main.playOnAwake = false;
+            p.main.startSpeed = 0;
+            p.main.startSize = 1.2f;
+            p.main.startLifetime = 100f;
+            p.main.simulationSpace = ParticleSystemSimulationSpace.World;
+            p.shape.enabled = false;
+            p.emission.rateOverTime = 0;
+        });
+        ps.Emit(1);
+        host.RunFrames(2);
+        var pic = Shoot(host);
+
+        var mid = PixelOf(cam, new Vector3(0, 0, 10));
+        Assert.True(Picture.Near(pic[mid.x, mid.y], Rgb(255, 255, 255)), $"world line {pic[mid.x, mid.y]}");
+        Assert.True(Picture.Near(pic[mid.x, mid.y - 20], Rgb(0, 0, 0)), $"the band is about 12 px wide, {pic[mid.x, mid.y - 20]}");
+        var local = PixelOf(cam, new Vector3(1, 3, 10));
+        Assert.True(Picture.Near(pic[local.x, local.y], Rgb(0, 255, 0)), $"local line under its object {pic[local.x, local.y]}");
+        var dot = PixelOf(cam, new Vector3(0, -3, 10));
+        Assert.True(pic[dot.x, dot.y].r > 150, $"particle centre {pic[dot.x, dot.y]}");
+        Assert.True(pic[dot.x + 12, dot.y].r < pic[dot.x + 4, dot.y].r, "the sprite fades towards its edge");
+        Assert.True(Picture.Near(pic[dot.x + 30, dot.y], Rgb(0, 0, 0)), $"outside the sprite {pic[dot.x + 30, dot.y]}");
+    }
+
+    [Fact]
     public void A_lit_sphere_is_bright_on_the_side_the_light_comes_from()
     {
         using var host = Open();
@@ -210,18 +256,42 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Screenshots_go_through_the_runtime_service_and_need_a_drawn_frame()
+    sealed class ShotInUpdate : Behaviour
     {
-        using var host = Open();
+        public string Path = "";
+        public bool? Answer;
+        public bool ExistedAtOnce;
+        protected override void Update()
+        {
+            if (Answer != null) return;
+            Answer = Runtime.Current.GetService<ScreenshotService>()!.Take!(Path);
+            ExistedAtOnce = File.Exists(Path);
+        }
+    }
+
+    [Fact]
+    public void Screenshots_are_taken_through_the_runtime_service_between_or_during_frames()
+    {
+        var host = Open();
         BlackCamera();
         var service = _rt.GetService<ScreenshotService>();
         Assert.NotNull(service?.Take);
-        Assert.False(service!.Take!(_shot));
-        Assert.Contains(_log, l => l.Contains("No frame has been drawn yet"));
+        // Between frames: the current state is drawn and saved at once.
+        Assert.True(service!.Take!(_shot));
+        Assert.Equal((W, H), (Picture.Load(_shot).Width, Picture.Load(_shot).Height));
+        File.Delete(_shot);
+
+        // During a frame (a script step): accepted at once, saved when that frame is drawn.
+        var asker = new SceneObject("asker").AddComponent<ShotInUpdate>(b => b.Path = _shot);
         host.RunFrames(1);
-        Assert.True(service.Take!(_shot));
-        Assert.Equal(W, Picture.Load(_shot).Width);
+        Assert.True(asker.Answer);
+        Assert.False(asker.ExistedAtOnce);
+        Assert.True(File.Exists(_shot));
+
+        var bad = Path.Combine(_shot, "inside-a-file.png");
+        Assert.False(service.Take!(bad));
+        Assert.Contains(_log, l => l.Contains("not saved"));
+
         host.Dispose();
         Assert.Null(service.Take);
     }

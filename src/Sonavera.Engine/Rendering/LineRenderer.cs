@@ -78,7 +78,35 @@ public sealed class LineRenderer : Renderer
     public Color ColorAt(float t) => Color.LerpUnclamped(startColor, endColor, t);
 
     /// <summary>A point in world space.</summary>
-    public Vector3 WorldPoint(int index) => useWorldSpace ? _positions[index] : transform.TransformPoint(_positions[index]);
+    public Vector3 WorldPoint(int index) => useWorldSpace ? _positions[index] : Vector3.Transform(_positions[index], LocalToWorld);
+
+    /// <summary>Copies the points in world space into <paramref name="into"/> (at least <see cref="positionCount"/> long).</summary>
+    public void GetWorldPoints(Span<Vector3> into)
+    {
+        if (useWorldSpace) { Points.CopyTo(into); return; }
+        var m = LocalToWorld;
+        for (int i = 0; i < _count; i++) into[i] = Vector3.Transform(_positions[i], m);
+    }
+
+    // The object's matrix, recomputed only when its transform (or a parent's) has changed.
+    Matrix4x4 _toWorld;
+    int _toWorldVersion = -1;
+    Transform? _toWorldOf;
+
+    Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var t = transform;
+            if (!ReferenceEquals(t, _toWorldOf) || t.Version != _toWorldVersion)
+            {
+                _toWorld = t.localToWorldMatrix;
+                _toWorldVersion = t.Version;
+                _toWorldOf = t;
+            }
+            return _toWorld;
+        }
+    }
 
     public override Bounds bounds
     {
@@ -98,5 +126,6 @@ public sealed class LineRenderer : Renderer
         var o = (LineRenderer)original;
         _positions = (Vector3[])o._positions.Clone();
         _count = o._count;
+        _toWorldOf = null;
     }
 }

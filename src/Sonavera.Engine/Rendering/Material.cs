@@ -21,7 +21,9 @@ public enum ShaderKind
 /// How a surface is drawn: a shader kind and named properties (floats, colours, textures with
 /// scale and offset). Well-known names: "_Color" (tint, white by default), "_MainTex",
 /// "_EmissionColor" (added light, black by default) and "_Blend" (when set, multiplies the
-/// alpha of Transparent and Additive materials: 0 = invisible, 1 = full).
+/// alpha of Transparent and Additive materials: 0 = invisible, 1 = full), "_RimColor" and
+/// "_RimPower" (a glow at the silhouette, e.g. an atmosphere: colour × (1 − n·v)^power, power 3
+/// when unset).
 /// Every kind multiplies vertex colours when the mesh has them, except <see cref="ShaderKind.Lit"/>
 /// and <see cref="ShaderKind.Unlit"/>.
 /// </summary>

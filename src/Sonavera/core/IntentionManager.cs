@@ -32,4 +32,7 @@ public class IntentionManager : Behaviour
     public static void HideAndClearIntention(IntentionType intentionType) { }
 
     public static void HideAndClearIntentionRegardlessOfType() { }
+
+    /// <summary>Places the intention panel for the player's state (open or not).</summary>
+    public static void UpdateIntentionPosition() { }
 }

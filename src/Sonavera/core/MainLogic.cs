@@ -84,9 +84,8 @@ public class MainLogic : Behaviour
 
         _atEarth = false;
         _currentActivationData = activation;
+        // A scene the bundle cannot give (logged there) leaves the activation without one; the rest goes on.
         _currentActivation = _activationDataLoader != null ? _activationDataLoader.LoadActivationFromAssetBundle(activation.Scene) : null;
-        if (_currentActivation is null)
-            Log.Warning($"\"{activation.Name}\" has no visual scene \"{activation.Scene}\"; it plays without one");
 
         MediaPlayerManager.SetOpen(true);
 
@@ -94,7 +93,7 @@ public class MainLogic : Behaviour
             && activation.Tags is not ("WaitToPlayFrequency" or "ShowPopup" or "Scanner")
             && activation.SubGroup != "Starseed Harmonization";
 
-        if (_currentActivation?.GetComponentInChildren<TransitionCamera>(true) is null)
+        if (_currentActivation?.GetComponentInChildren<TransitionCamera>() is null)
             CameraControl.LookAt(90f, -18.54f, 128f);
 
         IntentionManager.HideAndClearIntentionRegardlessOfType();

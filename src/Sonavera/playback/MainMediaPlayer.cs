@@ -2,19 +2,82 @@ using Sonavera.Engine;
 
 namespace Sonavera;
 
-/// <summary>The frequency player. Placeholder until the audio players land.</summary>
+/// <summary>
+/// The frequency player: one audio source that plays an activation's frequency, streamed from the
+/// packaged assets folder. A new frequency stops the one before it at once; stopping fades the
+/// volume out over <see cref="FadeSeconds"/> and then stops the clip and releases its audio data.
+/// </summary>
 public class MainMediaPlayer : Behaviour
 {
-    static MainMediaPlayer? _instance;
-    public static MainMediaPlayer? instance => _instance;
+    public const float FadeSeconds = 0.3f;
 
-    protected override void Awake() => _instance = this;
+    public static MainMediaPlayer? _instance;
+
+    /// <summary>Plays the frequency.</summary>
+    public AudioSource? _audio;
+
+    /// <summary>The running fade-out, or none.</summary>
+    public TweenHandle volumeTween;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        if (_audio == null) _audio = GetComponent<AudioSource>();
+    }
 
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
     }
 
-    /// <summary>Fades the frequency out and stops it.</summary>
-    public static void StopPlaying() { }
+    /// <summary>
+    /// Stops the current frequency at once, then streams <paramref name="clip"/> (a file name in the
+    /// packaged assets folder) on the source after <paramref name="delay"/> seconds, at volume
+    /// <paramref name="volumeAdjustment"/>, looping when <paramref name="looping"/> is set.
+    /// </summary>
+    public static void PlayAudio(string? clip, bool looping, float delay, float volumeAdjustment)
+    {
+        var p = _instance;
+        if (p?._audio == null)
+        {
+            Log.Warning($"MainMediaPlayer: no frequency player to play \"{clip}\"");
+            return;
+        }
+        p.StopNow();
+        if (string.IsNullOrEmpty(clip)) return;
+        AudioStreamingUtil.LoadAudioClip(clip, p._audio, delay);
+        p._audio.volume = volumeAdjustment;
+        p._audio.loop = looping;
+    }
+
+    /// <summary>
+    /// Fades the frequency out, then stops it. A frequency still waiting for its voice-over is
+    /// cancelled at once, so it never starts.
+    /// </summary>
+    public static void StopPlaying()
+    {
+        var p = _instance;
+        if (p?._audio != null)
+        {
+            p.volumeTween.Cancel();
+            p.volumeTween = Tween.Volume(p._audio, 0f, FadeSeconds).OnComplete(p.StopNow);
+        }
+        MediaPlayerManager.ClearWaitToPlay();
+    }
+
+    /// <summary>Stops the clip at once and releases its audio data; a running fade is stopped and forgotten.</summary>
+    public static void OnStop() => _instance?.StopNow();
+
+    public static bool IsPlaying() => _instance?._audio is { isPlaying: true };
+
+    void StopNow()
+    {
+        if (_audio?.clip is { } c)
+        {
+            _audio.Stop();
+            c.Release();
+        }
+        if (volumeTween.IsRunning) volumeTween.Cancel();
+        volumeTween = TweenHandle.None;
+    }
 }

@@ -2,11 +2,24 @@ using Sonavera.Engine;
 
 namespace Sonavera;
 
-/// <summary>Star songs and interface button sounds. Placeholder until the interface sounds land.</summary>
+/// <summary>
+/// The short sounds held in memory: star songs for the return to the Earth view, and the open and
+/// close sounds of buttons. Each operation picks one clip of its set uniformly at random; an empty
+/// set does nothing.
+/// </summary>
 public class VireVodizod : Behaviour
 {
-    static VireVodizod? _instance;
-    public static VireVodizod? instance => _instance;
+    public static VireVodizod? _instance;
+
+    /// <summary>Star songs.</summary>
+    public AudioClip[] _vireVodizod = [];
+    /// <summary>"Open" / confirm button sounds.</summary>
+    public AudioClip[] _buttonConfirm = [];
+    /// <summary>"Close" / back button sounds.</summary>
+    public AudioClip[] _buttonBack = [];
+
+    /// <summary>The random draws; a scene may give a seeded one.</summary>
+    public Random _random = new();
 
     protected override void Awake() => _instance = this;
 
@@ -15,18 +28,34 @@ public class VireVodizod : Behaviour
         if (_instance == this) _instance = null;
     }
 
-    public static void PlayRandomOpenButton()
-    {
-        if (_instance == null) Log.Info("VireVodizod: no sound player for an open-button sound");
-    }
-
-    public static void PlayRandomCloseButton()
-    {
-        if (_instance == null) Log.Info("VireVodizod: no sound player for a close-button sound");
-    }
-
+    /// <summary>Plays one star song, once, on the star song source.</summary>
     public static void PlayRandomStarSong()
     {
-        if (_instance == null) Log.Info("VireVodizod: no sound player for a star song");
+        if (Pick(s => s._vireVodizod, "a star song") is { } clip) VireVodizodMediaPlayer.PlayAudio(clip, false);
+    }
+
+    /// <summary>Plays one open-button sound on the interface source.</summary>
+    public static void PlayRandomOpenButton()
+    {
+        if (Pick(s => s._buttonConfirm, "an open-button sound") is { } clip) UIAudioManager.PlayAudio(clip);
+    }
+
+    /// <summary>Plays one close-button sound on the interface source.</summary>
+    public static void PlayRandomCloseButton()
+    {
+        if (Pick(s => s._buttonBack, "a close-button sound") is { } clip) UIAudioManager.PlayAudio(clip);
+    }
+
+    static AudioClip? Pick(Func<VireVodizod, AudioClip[]?> set, string what)
+    {
+        var s = _instance;
+        if (s == null)
+        {
+            Log.Warning($"VireVodizod: no sound player for {what}");
+            return null;
+        }
+        var clips = set(s);
+        if (clips == null || clips.Length == 0) return null;
+        return clips[s._random.Next(clips.Length)];
     }
 }

@@ -2,22 +2,115 @@ using Sonavera.Engine;
 
 namespace Sonavera;
 
-/// <summary>The voice player (voice-overs and guide clips). Placeholder until the audio players land.</summary>
+/// <summary>
+/// The voice player: one audio source for voice-overs ("<c>Name</c>_voiceText.ogg") and guide clips
+/// ("MeetNyla", "Tutorial_firstStartUp"…), streamed from the packaged assets folder at
+/// <see cref="_volumeLevel"/>. Stopping fades out over 0.3 seconds, then stops the clip and releases
+/// its audio data; a clip that plays to its end is released too.
+/// </summary>
 public class VoiceAudioManager : Behaviour
 {
-    static VoiceAudioManager? _instance;
-    public static VoiceAudioManager? instance => _instance;
+    public const string VoiceSuffix = "_voiceText.ogg";
 
-    protected override void Awake() => _instance = this;
+    public static VoiceAudioManager? _instance;
+
+    /// <summary>Plays voice clips.</summary>
+    public AudioSource? _audio;
+
+    /// <summary>Voice volume.</summary>
+    public float _volumeLevel = 0.3f;
+
+    /// <summary>The running fade-out, or none.</summary>
+    public TweenHandle volumeTween;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        if (_audio == null) _audio = GetComponent<AudioSource>();
+        if (_audio != null) _audio.releaseClipWhenDone = true;
+    }
 
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
     }
 
-    /// <summary>Streams <paramref name="fileName"/>.ogg on the voice source after <paramref name="delay"/> seconds.</summary>
-    public static void PlayAudio(string fileName, float delay)
+    /// <summary>
+    /// Stops the current voice clip at once, then streams <paramref name="fileName"/> + ".ogg" after
+    /// <paramref name="delay"/> seconds. An empty name only stops. The loop setting is kept.
+    /// </summary>
+    public static void PlayAudio(string? fileName, float delay)
     {
-        if (_instance == null) Log.Info($"VoiceAudioManager: no voice player to play \"{fileName}\"");
+        var v = Require(fileName);
+        if (v == null) return;
+        v.StopNow();
+        if (string.IsNullOrEmpty(fileName)) return;
+        AudioStreamingUtil.LoadAudioClip(fileName + ".ogg", v._audio, delay);
+        v._audio!.volume = v._volumeLevel;
+    }
+
+    /// <summary>Plays an activation's voice-over, <c>Name</c> + "_voiceText.ogg", once.</summary>
+    public static void PlayActivation(ActivationData? activation, float delay)
+    {
+        if (activation == null) return;
+        PlayAudio(activation.Name + VoiceSuffix, false, delay);
+    }
+
+    /// <summary>
+    /// Streams the file <paramref name="clip"/> (a full file name) after <paramref name="delay"/>
+    /// seconds. The clip playing now is not stopped first: the new one takes its place on the source
+    /// when it starts.
+    /// </summary>
+    public static void PlayAudio(string? clip, bool looping, float delay)
+    {
+        if (string.IsNullOrEmpty(clip)) return;
+        var v = Require(clip);
+        if (v == null) return;
+        v._audio!.volume = v._volumeLevel;
+        AudioStreamingUtil.LoadAudioClip(clip, v._audio, delay);
+        v._audio.loop = looping;
+    }
+
+    /// <summary>Plays a clip object that is already referenced (its audio data is loaded first).</summary>
+    public static void PlayAudio(AudioClip? clip)
+    {
+        if (clip == null) return;
+        var v = Require(clip.name);
+        if (v == null) return;
+        AudioStreamingUtil.LoadAudioClip(clip, v._audio, 0);
+        v._audio!.volume = v._volumeLevel;
+    }
+
+    /// <summary>Fades the voice out over 0.3 seconds, then stops it.</summary>
+    public static void StopPlaying()
+    {
+        var v = _instance;
+        if (v?._audio == null) return;
+        v.volumeTween.Cancel();
+        v.volumeTween = Tween.Volume(v._audio, 0f, MainMediaPlayer.FadeSeconds).OnComplete(v.StopNow);
+    }
+
+    /// <summary>Stops the clip at once and releases its audio data; a running fade is stopped and forgotten.</summary>
+    public static void OnStop() => _instance?.StopNow();
+
+    public static bool IsPlaying() => _instance?._audio is { isPlaying: true };
+
+    static VoiceAudioManager? Require(string? what)
+    {
+        var v = _instance;
+        if (v?._audio != null) return v;
+        Log.Warning($"VoiceAudioManager: no voice player to play \"{what}\"");
+        return null;
+    }
+
+    void StopNow()
+    {
+        if (_audio?.clip is { } c)
+        {
+            _audio.Stop();
+            c.Release();
+        }
+        if (volumeTween.IsRunning) volumeTween.Cancel();
+        volumeTween = TweenHandle.None;
     }
 }

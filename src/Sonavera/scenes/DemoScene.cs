@@ -49,7 +49,7 @@ public static class DemoScene
         tilt.transform.localEulerAngles = new Vector3(0, 0, 23.4f);
         var earth = new SceneObject("Earth", tilt.transform);
         earth.AddComponent<Spin>(s => s.degreesPerSecond = 4f);
-        earth.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateSphere(48, 96, 1f);
+        earth.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateSphere(32, 64, 1f);
         var earthMat = new Material(ShaderKind.Lit) { name = "Earth", mainTexture = EarthTexture(assetsDir) };
         earthMat.SetColor("_RimColor", Turquoise * 0.9f);
         earthMat.SetFloat("_RimPower", 3.2f);

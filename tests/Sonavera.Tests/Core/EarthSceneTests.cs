@@ -105,4 +105,18 @@ public sealed class EarthSceneTests : IDisposable
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), a + b + c) > 0, $"triangle {k / 3} faces inwards");
         }
     }
+
+    [Fact]
+    public void A_delayed_earth_scan_asks_with_the_scanning_popup()
+    {
+        var popup = PopupLayout.Build();
+        _f.Host.RunFrame();
+        _main.ScanEarthDelay(0.5f);
+        _f.Host.RunSeconds(0.4f);
+        Assert.False(popup.IsShown);
+        _f.Host.RunSeconds(0.2f);
+        Assert.True(popup.IsShown);
+        Assert.Equal(("SCANNING REQUIRED", "PROCEED"), (popup._title!.text, popup._buttonsText[0].text));
+        Assert.True(popup._backButton!.activeSelf);
+    }
 }

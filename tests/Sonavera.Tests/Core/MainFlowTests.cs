@@ -124,7 +124,7 @@ public sealed class MainFlowTests : IDisposable
         {
             Assert.Null(_main._currentActivation);
             Assert.True(_f.Logged("loading Missing from bundle activations.android"));
-            Assert.True(_f.Logged("has no asset \"Missing\""));
+            Assert.Equal(1, _f.Messages().Count(m => m.Contains("Missing") && !m.StartsWith("loading ")));
         }
         else Assert.Equal(c.Entry.Scene, _main._currentActivation!.name);
     }

@@ -1,0 +1,18 @@
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>The pyramid scanner. Placeholder until the scanner lands: it only logs being scaled out.</summary>
+public class PyramidScanner : Behaviour
+{
+    public static PyramidScanner? _instance;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    public static void ScaleOutPyramidScanner() => Log.Info("Scaling Out Pyramid Scanner");
+}
