@@ -7,8 +7,8 @@ namespace Sonavera.Tests.PlaylistScreens;
 
 /// <summary>
 /// The playlist screens on the headless host (1920 × 1080): the interface shell with its dialog, an
-/// interface canvas with the playlist panel, the playlist popup, the menu controller, the media
-/// player and the playlist store on a real temporary app data folder. The user playlist file can be
+/// interface canvas with the playlist panel and the player panel, the playlist popup, the menu
+/// controller, the main flow and the playlist store on a real temporary app data folder. The user playlist file can be
 /// written before the store starts.
 /// </summary>
 public sealed class ScreensFixture : IDisposable
@@ -22,6 +22,7 @@ public sealed class ScreensFixture : IDisposable
     public PlaylistsManager Panel { get; private set; } = null!;
     public PlaylistPopupManager Popup { get; private set; } = null!;
     public MasterUI Menu { get; private set; } = null!;
+    public MediaPlayerManager Player { get; private set; } = null!;
     public Playlists Store { get; private set; } = null!;
 
     public string UserFile => Folder + "/" + Playlists.UserPlaylistFile;
@@ -50,7 +51,8 @@ public sealed class ScreensFixture : IDisposable
         Panel = parts.Manager;
         Popup = parts.Popup;
         Menu = new SceneObject("MasterUI").AddComponent<MasterUI>(m => m._playlistsManager = Panel);
-        new SceneObject("Media Player").AddComponent<MediaPlayerManager>();
+        Player = PlayerPanelLayout.Build(Canvas.transform);
+        new SceneObject("MainLogic").AddComponent<MainLogic>();
         Store = new SceneObject("Playlists").AddComponent<Playlists>(p =>
         {
             p._dataFolder = Folder;
@@ -119,6 +121,13 @@ public sealed class ScreensFixture : IDisposable
             texts.Add(sb.ToString());
         }
         return texts;
+    }
+
+    /// <summary>Whether some label draws <paramref name="text"/> now (compared without spaces, which draw no glyph).</summary>
+    public bool Draws(string text)
+    {
+        var want = text.Replace(" ", "");
+        return DrawnTexts().Any(t => t.Contains(want, StringComparison.Ordinal));
     }
 
     public string[] Messages(LogType? type = null)

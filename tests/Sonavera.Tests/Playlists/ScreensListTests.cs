@@ -39,6 +39,7 @@ public sealed class ScreensListTests : IDisposable
         for (int i = 1; i < tops.Length; i++) Assert.True(tops[i] < tops[i - 1], $"item {i} is not below item {i - 1}");
         // Groups and rows carry the playlist and activation names; the create control its caption.
         Assert.Equal("Create Playlist", _f.CreateControl!.GetComponentInChildren<TextLabel>()!.text);
+        Assert.True(_f.Draws("CREATE PLAYLIST"));
         foreach (var g in _f.Items().Select(o => o.GetComponent<PlaylistUIGroup>()).Where(g => g != null))
             Assert.Equal(g!._playlist!._name, g.sceneObject.name);
         Assert.Equal(new[] { "Alpha", "Theta", "Alpha" },
@@ -63,7 +64,7 @@ public sealed class ScreensListTests : IDisposable
         Assert.Equal(1920, shown.xMax, 1f);
         Assert.Equal(0, shown.yMin, 1f);
         Assert.Equal(1080, shown.yMax, 1f);
-        Assert.Contains("PLAYLISTS", _f.DrawnTexts());
+        Assert.True(_f.Draws("PLAYLISTS"));
 
         // The close control hands the closing to the menu controller; the panel slides out and goes off.
         _f.Click(_f.Panel.transform.Find("Close Button")!);
@@ -100,15 +101,23 @@ public sealed class ScreensListTests : IDisposable
             p._playlistSOs = TwoIncluded;
             p._createYourOwnPlaylists = false;
         });
-        _f.OpenPanel();
+        _f.Menu.OpenPlaylists();
+        // Not even drawn in the panel's first frame.
+        bool drawnCreate = false, drawnMine = false;
+        _f.Host.OnDraw = _ => { drawnCreate |= _f.Draws("CREATE PLAYLIST"); drawnMine |= _f.Draws("Mine"); };
+        _f.Host.RunFrame();
+        _f.Host.OnDraw = null;
+        Assert.False(drawnCreate);
+        Assert.True(drawnMine);
+        _f.Settle();
         string[] rest = ["Your Playlists:", "Mine (1)", "Included Playlists:", "Evening (3)", "Quiet Mind (0)"];
         Assert.Equal(rest, _f.Outline());
-        Assert.DoesNotContain("CREATE PLAYLIST", _f.DrawnTexts());
+        Assert.False(_f.Draws("CREATE PLAYLIST"));
 
         PlaylistsManager.sPopulatePlaylists();
         _f.Host.RunFrame();
         Assert.Equal(rest, _f.Outline());
-        Assert.DoesNotContain("CREATE PLAYLIST", _f.DrawnTexts());
+        Assert.False(_f.Draws("CREATE PLAYLIST"));
         Assert.DoesNotContain(SceneObject.FindObjectsOfType<CreatePlaylistButton>(includeInactive: true), c => c.transform.parent == _f.Panel._content);
     }
 
