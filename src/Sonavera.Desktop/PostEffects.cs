@@ -9,7 +9,7 @@ using SUT = Raylib_cs.ShaderUniformDataType;
 namespace Sonavera.Desktop;
 
 /// <summary>
-/// Bloom (bright pass at a quarter of the size, a separable blur, added back) and edge smoothing,
+/// Bloom (bright pass at a quarter of the size, one 2-D blur, added back) and edge smoothing,
 /// applied to the scene picture on its way into the frame. Kept cheap for software renderers:
 /// the blur runs on a sixteenth of the pixels.
 /// </summary>
@@ -67,18 +67,13 @@ internal sealed class PostEffects : IDisposable
         EndShaderMode();
         EndTextureMode();
 
-        float spread = Math.Clamp(bloom.radius, 1f, 7f) * 0.45f;
+        // One 2-D blur pass: the glow ends in _quarterB. (Few passes matter more than few taps
+        // on a software renderer: each target switch waits for every raster thread.)
+        float spread = Math.Clamp(bloom.radius, 1f, 7f) * 0.8f;
         BeginTextureMode(_quarterB);
         BeginShaderMode(_blur);
-        SetShaderValue(_blur, _blurStep, new Vector2(spread / qw, 0), SUT.Vec2);
+        SetShaderValue(_blur, _blurStep, new Vector2(spread / qw, spread / qh), SUT.Vec2);
         DrawTexturePro(_quarterA.Texture, quarter, quarterDst, Vector2.Zero, 0, Raylib_cs.Color.White);
-        EndShaderMode();
-        EndTextureMode();
-
-        BeginTextureMode(_quarterA);
-        BeginShaderMode(_blur);
-        SetShaderValue(_blur, _blurStep, new Vector2(0, spread / qh), SUT.Vec2);
-        DrawTexturePro(_quarterB.Texture, quarter, quarterDst, Vector2.Zero, 0, Raylib_cs.Color.White);
         EndShaderMode();
         EndTextureMode();
     }
@@ -91,7 +86,7 @@ internal sealed class PostEffects : IDisposable
         SetShaderValue(_composite, _compTexel, new Vector2(1f / w, 1f / h), SUT.Vec2);
         SetShaderValue(_composite, _compIntensity, bloomIntensity, SUT.Float);
         SetShaderValue(_composite, _compSmooth, smoothEdges ? 1 : 0, SUT.Int);
-        SetShaderValueTexture(_composite, _compBloom, _quarterA.Texture);
+        SetShaderValueTexture(_composite, _compBloom, _quarterB.Texture);
         Raylib_cs.Rlgl.DisableColorBlend();
         DrawTexturePro(scene.Texture, new RlRect(0, 0, w, -h), new RlRect(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         EndShaderMode();

@@ -122,9 +122,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return t;
     }
 
-    /// <summary>The camera that decides the picture effects: the last one drawn (the top of the stack).</summary>
-    public Camera? LastCamera { get; private set; }
-
     /// <summary>The enabled camera drawn last (highest depth; the later one on a tie).</summary>
     public static Camera? TopCamera(RenderWorld world)
     {
@@ -141,7 +138,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cameras.Clear();
         foreach (var c in world.AllCameras) if (c.isActiveAndEnabled) _cameras.Add(c);
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        LastCamera = _cameras.Count > 0 ? _cameras[^1] : null;
 
         ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(rt, world, _cameras[i], w, h, first: i == 0);
@@ -406,12 +402,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var tint = mat.color;
         if (blended) tint.a *= mat.BlendFactor;
-        var rim = mat.HasProperty("_RimColor") ? mat.GetColor("_RimColor") : Color.black;
-        float rimPower = mat.HasFloat("_RimPower") ? mat.GetFloat("_RimPower") : 3f;
+        var (rim, rimPower) = mat.Rim;
         var st = mat.mainTextureScale;
         var off = mat.mainTextureOffset;
         SetShaderValue(_mesh, _uTint, (Vector4)tint, SUT.Vec4);
-        SetShaderValue(_mesh, _uEmission, (Vector4)mat.GetColor(Material.EmissionProperty), SUT.Vec4);
+        SetShaderValue(_mesh, _uEmission, (Vector4)mat.GetColor(Material.EmissionId), SUT.Vec4);
         SetShaderValue(_mesh, _uRim, new Vector4(rim.r, rim.g, rim.b, rimPower), SUT.Vec4);
         SetShaderValue(_mesh, _uUvST, new Vector4(st.X, st.Y, off.X, off.Y), SUT.Vec4);
         SetShaderValue(_mesh, _uLit, mat.shader == ShaderKind.Lit && mr.receiveLighting ? 1 : 0, SUT.Int);

@@ -122,7 +122,7 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>One direction of a 9-tap Gaussian, in 5 bilinear taps.</summary>
+    /// <summary>A soft 2-D blur in one pass: nine bilinear taps on a 3 × 3 grid (about 6 × 6 texels).</summary>
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -132,14 +132,20 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, uv).rgb * 0.2270270270;
-            c += (texture(texture0, uv + step * 1.3846153846).rgb + texture(texture0, uv - step * 1.3846153846).rgb) * 0.3162162162;
-            c += (texture(texture0, uv + step * 3.2307692308).rgb + texture(texture0, uv - step * 3.2307692308).rgb) * 0.0702702703;
+            vec3 c = texture(texture0, uv).rgb * 0.25;
+            c += (texture(texture0, uv + vec2(step.x, 0.0)).rgb + texture(texture0, uv - vec2(step.x, 0.0)).rgb
+                + texture(texture0, uv + vec2(0.0, step.y)).rgb + texture(texture0, uv - vec2(0.0, step.y)).rgb) * 0.125;
+            c += (texture(texture0, uv + step).rgb + texture(texture0, uv - step).rgb
+                + texture(texture0, uv + vec2(step.x, -step.y)).rgb + texture(texture0, uv - vec2(step.x, -step.y)).rgb) * 0.0625;
             finalColor = vec4(c, 1.0);
         }
         """;
 
-    /// <summary>The picture plus its glow, with optional edge smoothing (a small FXAA).</summary>
+    /// <summary>
+    /// The picture plus its glow, with optional edge smoothing. The picture is read pixel by pixel
+    /// (texelFetch: the target has the picture's size), which software renderers do much faster
+    /// than filtered reads; only the quarter-size glow is filtered.
+    /// </summary>
     public const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -150,15 +156,12 @@ internal static class Shaders
         uniform int smoothEdges;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        vec3 smoothed(vec2 uv)
+        vec3 at(ivec2 p) { return texelFetch(texture0, p, 0).rgb; }
+        vec3 smoothed(ivec2 p, vec3 m)
         {
             // A light edge smoothing: find the edge across the four neighbours and blend a little
             // towards the side it runs along. Isolated points (stars, particles) are left alone.
-            vec3 m = texture(texture0, uv).rgb;
-            vec3 n = texture(texture0, uv + vec2(0.0, -texel.y)).rgb;
-            vec3 s = texture(texture0, uv + vec2(0.0, texel.y)).rgb;
-            vec3 e = texture(texture0, uv + vec2(texel.x, 0.0)).rgb;
-            vec3 w = texture(texture0, uv + vec2(-texel.x, 0.0)).rgb;
+            vec3 n = at(p + ivec2(0, 1)), s = at(p + ivec2(0, -1)), e = at(p + ivec2(1, 0)), w = at(p + ivec2(-1, 0));
             float lM = luma(m), lN = luma(n), lS = luma(s), lE = luma(e), lW = luma(w);
             float lo = min(min(lN, lS), min(lE, lW)), hi = max(max(lN, lS), max(lE, lW));
             float range = max(hi, lM) - min(lo, lM);
@@ -166,17 +169,17 @@ internal static class Shaders
             if (lM > hi + range * 0.35 || lM < lo - range * 0.35) return m;
             bool horizontal = abs(lN + lS - 2.0 * lM) >= abs(lE + lW - 2.0 * lM);
             float l1 = horizontal ? lN : lW, l2 = horizontal ? lS : lE;
-            vec2 dir = horizontal ? vec2(0.0, texel.y) : vec2(texel.x, 0.0);
-            if (abs(l1 - lM) >= abs(l2 - lM)) dir = -dir;
+            vec3 other = abs(l1 - lM) >= abs(l2 - lM) ? (horizontal ? n : w) : (horizontal ? s : e);
             float sub = clamp(abs((lN + lS + lE + lW) * 0.25 - lM) / range, 0.0, 1.0);
             sub = sub * sub * (3.0 - 2.0 * sub);
-            return texture(texture0, uv + dir * 0.5 * sub).rgb;
+            return mix(m, other, 0.5 * sub);
         }
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 c = smoothEdges == 1 ? smoothed(uv) : texture(texture0, uv).rgb;
-            c += texture(texture1, uv).rgb * intensity;
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec3 c = at(p);
+            if (smoothEdges == 1) c = smoothed(p, c);
+            if (intensity > 0.0) c += texture(texture1, fragTexCoord).rgb * intensity;
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -150,9 +150,11 @@ public static class Program
 
         if (cl.Script != null)
         {
-            // SCRIPT RUNNER SEAM: hand cl.Script to ScriptRunner (src/Sonavera.Engine/Hosting/ScriptRunner.cs)
-            // once it is on this branch, wire ScriptRunner.ApplyInput into DesktopHost.InputFilter (and the
-            // headless host), and count a failed expectation as exit code 1.
+            // SCRIPT RUNNER SEAM (the lead fills it once ScriptRunner is on this branch):
+            //   var runner = ScriptRunner.FromFile(rt, cl.Script);
+            //   desktop.InputFilter = runner.ApplyInput;   /   headless.Script = runner;
+            //   run until runner.IsFinished (it asks the runtime to quit), then return runner.ExitCode
+            //   when it is not 0 (1 = a failed expectation, 2 = a bad script).
             if (!File.Exists(cl.Script))
             {
                 Console.Error.WriteLine($"Sonavera: the script file {cl.Script} does not exist.");
@@ -202,8 +204,10 @@ public static class Program
     {
         if (cl.BenchFrames is { } bench)
         {
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             host.Run(bench);
-            PrintFrameTimes(host, bench);
+            cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+            PrintFrameTimes(host, bench, cpu.TotalMilliseconds / bench);
         }
         else host.Run(cl.Frames ?? 0);
         if (cl.Screenshot != null && !host.SaveScreenshot(cl.Screenshot))
@@ -230,13 +234,13 @@ public static class Program
         rt.Logger.Write(LogType.Log, $"Ran {rt.Time.FrameCount} frames.");
     }
 
-    static void PrintFrameTimes(DesktopHost host, int frames)
+    static void PrintFrameTimes(DesktopHost host, int frames, double cpuPerFrame)
     {
         // The first frames upload meshes, textures and glyphs; the steady state is what counts.
         var times = host.FrameTimes.Skip(Math.Min(10, host.FrameTimes.Count / 4)).OrderBy(t => t).ToArray();
         if (times.Length == 0) return;
         double median = times[times.Length / 2], p90 = times[(int)(times.Length * 0.9)], mean = times.Average();
         Console.WriteLine(FormattableString.Invariant(
-            $"Frame time over {times.Length} of {frames} frames at {host.Runtime.Screen.Width}x{host.Runtime.Screen.Height}: median {median:0.00} ms, 90th percentile {p90:0.00} ms, mean {mean:0.00} ms"));
+            $"Frame time over {times.Length} of {frames} frames at {host.Runtime.Screen.Width}x{host.Runtime.Screen.Height}: median {median:0.00} ms, 90th percentile {p90:0.00} ms, mean {mean:0.00} ms; processor time {cpuPerFrame:0.00} ms a frame (all threads)"));
     }
 }

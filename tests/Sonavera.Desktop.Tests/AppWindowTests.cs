@@ -1,6 +1,10 @@
 namespace Sonavera.Desktop.Tests;
 
-/// <summary>The app itself, started as a child process, in a real window on the test display.</summary>
+/// <summary>
+/// The app itself, started as a child process, in a real window on the test display. In the
+/// window collection, so its window never lies over the one the input test points at.
+/// </summary>
+[Collection("window")]
 public class AppWindowTests
 {
     [Fact]

@@ -377,6 +377,10 @@ public sealed class WindowInputTests : IDisposable
         XDoWhile(host, "type", "--delay", "120", "hé!");
         for (int i = 0; i < 10 && typed.ToString() != "hé!"; i++) { Thread.Sleep(20); host.RunFrames(1); }
         Assert.Equal("hé!", typed.ToString());
+
+        // Paste reads the system clipboard.
+        Raylib_cs.Raylib.SetClipboardText("grüße, 7,83 Hz");
+        Assert.Equal("grüße, 7,83 Hz", input.Clipboard);
     }
 }
 

@@ -36,6 +36,13 @@ public sealed class Material
     public const string MainTexProperty = "_MainTex";
     public const string EmissionProperty = "_EmissionColor";
     public const string BlendProperty = "_Blend";
+    public const string RimColorProperty = "_RimColor";
+    public const string RimPowerProperty = "_RimPower";
+
+    static readonly int BlendId = PropertyToID(BlendProperty);
+    internal static readonly int RimColorId = PropertyToID(RimColorProperty);
+    internal static readonly int RimPowerId = PropertyToID(RimPowerProperty);
+    internal static readonly int EmissionId = PropertyToID(EmissionProperty);
 
     readonly Dictionary<int, float> _floats = new();
     readonly Dictionary<int, Color> _colors = new();
@@ -138,7 +145,10 @@ public sealed class Material
     }
 
     /// <summary>The alpha multiplier the host applies ("_Blend" when set, else 1).</summary>
-    internal float BlendFactor => _floats.TryGetValue(PropertyToID(BlendProperty), out var b) ? Math.Clamp(b, 0f, 1f) : 1f;
+    internal float BlendFactor => _floats.TryGetValue(BlendId, out var b) ? Math.Clamp(b, 0f, 1f) : 1f;
+
+    /// <summary>The silhouette glow: colour (black when unset) and power (3 when unset).</summary>
+    internal (Color color, float power) Rim => (_colors.TryGetValue(RimColorId, out var c) ? c : Color.black, _floats.TryGetValue(RimPowerId, out var p) ? p : 3f);
 
     public override string ToString() => $"{name} (Material, {shader})";
 }

@@ -387,38 +387,10 @@ public class ActivationDataLoader : Behaviour
     // ---- downloads -------------------------------------------------------------------------------
 
     /// <summary>Fetches "Activations.csv" from the content server.</summary>
-    public void DownloadUpdateData() => StartRoutine(cDownloadData(DataText_Release, DataFormat));
+    public RemoteFileFetch DownloadUpdateData() => RemoteFile.Activations.Fetch(this, DataText_Release, DataFormat);
 
     /// <summary>Fetches "ActivationsBeta.csv"; it is saved as "Activations.csv".</summary>
-    public void DownloadUpdateBetaData() => StartRoutine(cDownloadData(DataText_Beta, DataFormat));
-
-    IEnumerator cDownloadData(string fileName, string extension)
-    {
-        Log.Info("attempting to download and update data " + fileName + extension);
-        var baseUrl = AppConfig.Current.GetString(AppConfig.ContentBaseUrlKey, AppConfig.DefaultContentBaseUrl);
-        var request = WebRequest.Get(baseUrl + "QRV/uploads/" + fileName + extension);
-        try
-        {
-            request.Send();
-            yield return request;
-            if (request.isNetworkError || request.isHttpError)
-            {
-                yield return Wait.Seconds(1f);
-                Log.Info("Download Failed, invalid URL");
-                UpdateActivationsFromSavedData();
-                yield break;
-            }
-            var saved = Path.Join(AppFolders.Current.DataDir, SavedFileName);
-            if (!WriteAtomically(saved, request.text)) yield break;
-            yield return Wait.Seconds(1f);
-            Log.Info("Download Successful, Updating Activations Data");
-            UpdateActivationsFromSavedData();
-            Log.Info("Populating Frequencies and Light Packets - UI");
-            PopulateUI();
-            PopupManager.ShowPopup("Updated", "Frequencies and LightPackets Updated from Green Sheet", true);
-        }
-        finally { request.Dispose(); }
-    }
+    public RemoteFileFetch DownloadUpdateBetaData() => RemoteFile.Activations.Fetch(this, DataText_Beta, DataFormat);
 
     static bool WriteAtomically(string path, string text)
     {

@@ -1,38 +1,197 @@
+using System.Numerics;
 using Sonavera.Engine;
 
 namespace Sonavera;
 
-/// <summary>The intention prompt. Placeholder until the prompt lands: asking logs the request and
-/// keeps the callback; nothing is shown.</summary>
+/// <summary>
+/// The intention prompt. Before a frequency, a light packet or the pyramids' waves it asks, in
+/// the popup, for an intention (one text field, the button "Set Intention") while the guide says
+/// the request; the text entered then shows in the intention panel, a pill at the top centre, until
+/// the work ends.
+/// <para>
+/// The panel slides in and out through its <see cref="UITransitionHelper"/>. Its shown position
+/// depends on the player: <see cref="inYFrequency"/> while the player panel is open,
+/// <see cref="inYNormal"/> otherwise (the layout measures both upward from the bottom of a band
+/// along the top edge, so the pill rises a little while the player is open).
+/// </para>
+/// </summary>
 public class IntentionManager : Behaviour
 {
+    public const string Title = "INTENTION";
+    public const string Placeholder = "intention goes here";
+    public const string ButtonText = "Set Intention";
+    public const string FrequencyBody = "Please Set an Intention for working with this Frequency";
+    public const string LightPacketBody = "Please Set an Intention for working with this Light Packet";
+    public const string PyramidsBody = "Please Set an Intention for working with the Aqua Plasma Waves";
+
     static IntentionManager? _instance;
     public static IntentionManager? instance => _instance;
 
-    public IntentionType _intentionType;
-    public Action? intentionSetCallback;
+    // ---- scene references and settings ----------------------------------------------------------
+    /// <summary>The panel object that is shown and hidden (the pill).</summary>
+    public SceneObject? _intentionPanel;
+    /// <summary>Shows the intention text inside the panel.</summary>
+    public InputField? _intentionInputField;
+    /// <summary>Voice clip of the pyramid-waves request.</summary>
+    public string _pleaseSetIntention = "PleaseSetIntention";
+    /// <summary>Voice clip of the frequency request.</summary>
+    public string _pleaseSetIntention_frequency = "PleaseSetIntention_Frequency";
+    /// <summary>Voice clip of the light packet request.</summary>
+    public string _pleaseSetIntention_lightPacket = "PleaseSetIntention_LightPacket";
+    /// <summary>Slides the panel; its shown position is set here before each slide in.</summary>
+    public UITransitionHelper? uITransitionHelper;
+    /// <summary>Shown height of the panel while the player panel is closed.</summary>
+    public float inYNormal = 10;
+    /// <summary>Shown height of the panel while the player panel is open.</summary>
+    public float inYFrequency = 95;
 
-    protected override void Awake() => _instance = this;
+    // ---- state ------------------------------------------------------------------------------------
+    /// <summary>An intention was entered and the panel shows it.</summary>
+    public bool _intentionSet;
+    /// <summary>The type of the last request.</summary>
+    public IntentionType _intentionType;
+    /// <summary>What runs when the user confirms the request.</summary>
+    public ButtonCallback intentionSetCallback = new();
+
+    protected override void Awake()
+    {
+        _instance = this;
+        // Hidden until an intention is entered.
+        _intentionSet = false;
+        _intentionPanel?.SetActive(false);
+    }
 
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
     }
 
+    // ---- asking ---------------------------------------------------------------------------------
+
+    /// <summary>Asks for an intention; <paramref name="callback"/> alone runs when the user confirms.</summary>
     public static void SetAnIntention(IntentionType intentionType, Action callback)
     {
-        if (_instance == null) return;
-        _instance._intentionType = intentionType;
-        _instance.intentionSetCallback = callback;
+        var m = Require(nameof(SetAnIntention));
+        if (m == null) return;
+        m.intentionSetCallback.RemoveAllListeners();
+        m.intentionSetCallback.AddListener(callback);
+        SetAnIntention(intentionType);
     }
 
-    /// <summary>The prompt's button: runs the callback given with the request.</summary>
-    public static void IntentionSetCallback() => _instance?.intentionSetCallback?.Invoke();
+    /// <summary>Shows the request for <paramref name="intentionType"/> in the popup and plays its voice clip.</summary>
+    public static void SetAnIntention(IntentionType intentionType)
+    {
+        var m = Require(nameof(SetAnIntention));
+        if (m == null) return;
+        m._intentionType = intentionType;
+        m.SetShownHeight(MediaPlayerManager.IsOpen() ? m.inYFrequency : m.inYNormal);
 
-    public static void HideAndClearIntention(IntentionType intentionType) { }
+        string body, clip;
+        switch (intentionType)
+        {
+            case IntentionType.FREQUENCY: body = FrequencyBody; clip = m._pleaseSetIntention_frequency; break;
+            case IntentionType.LIGHT_PACKET: body = LightPacketBody; clip = m._pleaseSetIntention_lightPacket; break;
+            case IntentionType.AQUA_PLASMA_PYRAMIDS: body = PyramidsBody; clip = m._pleaseSetIntention; break;
+            default: return;
+        }
+        PopupManager.ShowPopupWithInputFieldsAndCallback(Title, [body], [Placeholder], [ButtonText], [IntentionSetCallback], false);
+        VoiceAudioManager.PlayAudio(clip, 0);
+    }
 
-    public static void HideAndClearIntentionRegardlessOfType() { }
+    /// <summary>
+    /// The popup's "Set Intention": shows the typed text in the panel unless it is blank, then runs
+    /// the waiting callbacks once, also for a blank text. The callbacks are taken off before they
+    /// run, so one that asks again (the pyramids do when no intention was entered) keeps its new
+    /// callback for the next confirmation.
+    /// </summary>
+    public static void IntentionSetCallback()
+    {
+        var m = Require(nameof(IntentionSetCallback));
+        if (m == null) return;
+        var text = PopupManager.GetInputFieldText(0);
+        if (m._intentionInputField != null) m._intentionInputField.text = text;
+        if (!string.IsNullOrWhiteSpace(text))
+        {
+            ShowIntention();
+            m._intentionSet = true;
+        }
+        var waiting = m.intentionSetCallback;
+        m.intentionSetCallback = new ButtonCallback();
+        waiting.Invoke();
+    }
 
-    /// <summary>Places the intention panel for the player's state (open or not).</summary>
-    public static void UpdateIntentionPosition() { }
+    // ---- the panel ------------------------------------------------------------------------------
+
+    /// <summary>Shows the panel and slides it in.</summary>
+    public static void ShowIntention()
+    {
+        var m = Require(nameof(ShowIntention));
+        if (m == null) return;
+        m._intentionPanel?.SetActive(true);
+        m.uITransitionHelper?.AnimateIn(null);
+    }
+
+    /// <summary>Whether the panel is on screen.</summary>
+    public static bool HasIntention() => _instance?._intentionPanel?.activeSelf ?? false;
+
+    /// <summary>Whether an intention has been entered (and not cleared since).</summary>
+    public static bool IsIntentionSet() => _instance?._intentionSet ?? false;
+
+    /// <summary>Moves the panel above the player while it is open; clears the intention once it has closed.</summary>
+    public static void UpdateIntentionPosition()
+    {
+        var m = _instance;
+        if (m == null || !m._intentionSet) return;
+        if (MediaPlayerManager.IsOpen())
+        {
+            m.SetShownHeight(m.inYFrequency);
+            m.uITransitionHelper?.AnimateToIn(null);
+        }
+        else m.SlideOutAndClear();
+    }
+
+    /// <summary>Hides and clears the intention, but only one asked for with <paramref name="intentionType"/>.</summary>
+    public static void HideAndClearIntention(IntentionType intentionType)
+    {
+        var m = _instance;
+        if (m == null || intentionType != m._intentionType) return;
+        Log.Info("hiding intention");
+        m.SlideOutAndClear();
+    }
+
+    /// <summary>Hides and clears whatever intention is shown.</summary>
+    public static void HideAndClearIntentionRegardlessOfType()
+    {
+        var m = _instance;
+        if (m == null) return;
+        Log.Info("hiding intention");
+        m.SlideOutAndClear();
+    }
+
+    /// <summary>No intention: the panel is hidden.</summary>
+    public static void ClearIntention()
+    {
+        var m = _instance;
+        if (m == null) return;
+        m._intentionSet = false;
+        m._intentionPanel?.SetActive(false);
+    }
+
+    void SlideOutAndClear()
+    {
+        // A panel that is not on screen has nothing to slide.
+        if (uITransitionHelper == null || _intentionPanel is { activeInHierarchy: false }) ClearIntention();
+        else uITransitionHelper.AnimateOut(ClearIntention);
+    }
+
+    void SetShownHeight(float y)
+    {
+        if (uITransitionHelper != null) uITransitionHelper._inV2 = new Vector2(0, y);
+    }
+
+    static IntentionManager? Require(string what)
+    {
+        if (_instance == null) Log.Warning($"IntentionManager: no intention prompt for {what}");
+        return _instance;
+    }
 }

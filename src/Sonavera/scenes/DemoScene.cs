@@ -102,7 +102,7 @@ public static class DemoScene
         lr.useWorldSpace = false;
         lr.loop = true;
         lr.startWidth = lr.endWidth = 0.005f;
-        const int n = 128;
+        const int n = 72;
         lr.positionCount = n;
         for (int i = 0; i < n; i++)
         {
@@ -126,7 +126,7 @@ public static class DemoScene
         lr.startWidth = lr.endWidth = width;
         lr.startColor = color;
         lr.endColor = color.WithAlpha(0.15f);
-        const int n = 160;
+        const int n = 120;
         lr.positionCount = n;
         for (int i = 0; i < n; i++)
         {

@@ -123,6 +123,14 @@ public class MaterialAndRendererTests
 
         lr.useWorldSpace = false;
         Assert.Equal(new Vector3(1, 0, 5), lr.WorldPoint(0));
+        // Local points follow the object (and its parents) when they move.
+        var parent = new SceneObject("parent");
+        go.transform.SetParent(parent.transform, false);
+        parent.transform.position = new Vector3(0, 2, 0);
+        Assert.Equal(new Vector3(1, 2, 5), lr.WorldPoint(0));
+        parent.transform.rotation = Rotation.Euler(0, 90, 0);
+        var turned = lr.WorldPoint(0);
+        Assert.True(Vector3.Distance(new Vector3(5, 2, -1), turned) < 1e-4f, $"got {turned}");
         lr.startWidth = 1; lr.endWidth = 3; lr.widthMultiplier = 2;
         Assert.Equal(4f, lr.WidthAt(0.5f));
         lr.widthCurve = new FloatRamp(0.5f, 0.5f);

@@ -93,7 +93,8 @@ public sealed class MainFlowTests : IDisposable
         {
             Assert.Equal(type, _intention._intentionType);
             Assert.Null(_player.activationDataRef);
-            IntentionManager.IntentionSetCallback();
+            // "Set Intention" on the prompt, which starts sliding away.
+            _popup.Button0Press();
         }
         if (c.Confirm)
         {
@@ -103,7 +104,7 @@ public sealed class MainFlowTests : IDisposable
             Assert.False(_popup._backButton!.activeSelf);
             _popup.Button0Press();
         }
-        else Assert.False(_popup.IsShown);
+        else Assert.True(!_popup.IsShown || _popup.IsClosing);
         Assert.Same(c.Entry, _player.activationDataRef);
         Assert.True(MediaPlayerManager.IsOpen());
 

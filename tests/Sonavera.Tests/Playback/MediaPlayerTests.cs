@@ -158,7 +158,8 @@ public sealed class MediaPlayerTests : IDisposable
     public void Closing_fades_the_frequency_and_brings_the_earth_back()
     {
         MainLogic.PlayActivation(Entry(), ClearPlaylist: true);
-        IntentionManager.IntentionSetCallback();
+        // The intention prompt's "Set Intention".
+        _f.Popup.Button0Press();
         var scene = _f.Main._currentActivation!;
         _f.RunUntil(() => Playing(_f.FrequencySource) == "Tone", ShortVoiceSeconds + 0.5f);
         CameraControl.SetCameraLocked(true);

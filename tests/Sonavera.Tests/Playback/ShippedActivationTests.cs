@@ -23,9 +23,12 @@ public sealed class ShippedActivationTests : IDisposable
 
         MainLogic.PlayActivation(entry, ClearPlaylist: true);
         Assert.Equal(1, _f.Count("Show Intention Box "));
-        Assert.Null(Playing(_f.VoiceSource));
+        Assert.False(_f.Player.sceneObject.activeSelf);
+        Assert.Null(Playing(_f.FrequencySource));
+        _f.Host.RunSeconds(1);
         double t0 = _f.Now;
-        IntentionManager.IntentionSetCallback();
+        // The intention prompt's "Set Intention".
+        _f.Popup.Button0Press();
 
         Assert.Equal("MeetNyla", Playing(_f.VoiceSource));
         Assert.Equal(1, _f.Count("Meet Nyla ..."));

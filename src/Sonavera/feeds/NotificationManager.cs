@@ -1,0 +1,62 @@
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// The message feed's owner. For now it fetches and reads the messages file and tells its
+/// listeners; turning the rows into messages, the feed panel and the unread badge come later.
+/// On creation it fetches "Messages.tsv", or "MessagesBeta.tsv" when <see cref="_useBetaMessages"/>
+/// is on; with no saved copy yet the packaged copy is read.
+/// </summary>
+public class NotificationManager : Behaviour
+{
+    public const string DataText_Release = "Messages";
+    public const string DataText_Beta = "MessagesBeta";
+    public const string DataFormat = ".tsv";
+
+    static NotificationManager? _instance;
+    public static NotificationManager? instance => _instance;
+
+    /// <summary>Read the beta file instead of the release file.</summary>
+    public bool _useBetaMessages;
+    /// <summary>Raised after every load that found a copy.</summary>
+    public ButtonCallback _messagesLoadedCallback = new();
+
+    /// <summary>The download running now or the last one.</summary>
+    public RemoteFileFetch? _lastFetch;
+
+    /// <summary>The text of the last copy read, and the file it came from.</summary>
+    public string? _loadedText;
+    public string? _loadedFrom;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        LoadNotifications();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Fetches the beta or the release file, as <see cref="_useBetaMessages"/> says.</summary>
+    public RemoteFileFetch LoadNotifications()
+        => Fetch(_useBetaMessages ? DataText_Beta : DataText_Release);
+
+    public RemoteFileFetch DownloadMessagesData() => Fetch(DataText_Release);
+
+    public RemoteFileFetch DownloadBetaMessagesData() => Fetch(DataText_Beta);
+
+    RemoteFileFetch Fetch(string fileName) => _lastFetch = RemoteFile.Messages.Fetch(this, fileName, DataFormat);
+
+    /// <summary>Reads the copy of <paramref name="fileNameIn"/> + ".tsv"; nothing happens when there is none.</summary>
+    public void UpdateMessagesFromSavedData(string fileNameIn)
+    {
+        var text = RemoteFile.ReadCopy(fileNameIn + DataFormat, out var from);
+        if (text is null) return;
+        _loadedText = text;
+        _loadedFrom = from;
+        _messagesLoadedCallback.Invoke();
+    }
+}

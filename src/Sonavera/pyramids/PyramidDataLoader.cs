@@ -1,0 +1,35 @@
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// Fetches the pyramid sites, "VRN.kml", on creation and reads the copy after the download, whether
+/// it worked or not (with no saved copy yet, the packaged one). For now the text is only kept;
+/// building the pyramids from it comes with the pyramid set.
+/// </summary>
+public class PyramidDataLoader : Behaviour
+{
+    public const string FileName = "VRN";
+    public const string Extension = ".kml";
+
+    /// <summary>Act as if the server could not be reached (the saved copy is read).</summary>
+    public bool testOffline;
+
+    /// <summary>The download running now or the last one.</summary>
+    public RemoteFileFetch? _lastFetch;
+
+    /// <summary>The text of the last copy read, and the file it came from.</summary>
+    public string? _loadedText;
+    public string? _loadedFrom;
+
+    protected override void Awake() => _lastFetch = RemoteFile.Pyramids.Fetch(this, FileName, Extension);
+
+    /// <summary>Reads "VRN.kml" from the app data folder (or the packaged copy); nothing happens when there is none.</summary>
+    public void UpdatePyramids()
+    {
+        var text = RemoteFile.ReadCopy(FileName + Extension, out var from);
+        if (text is null) return;
+        _loadedText = text;
+        _loadedFrom = from;
+    }
+}
