@@ -6,12 +6,12 @@ namespace Sonavera;
 /// <summary>
 /// Builds the playlist screens and registers their templates.
 /// <code>
-/// Playlists                  PlaylistsManager, UITransitionHelper; a sheet on the right edge,
-///                            560 wide, full height, sliding in from beyond the right edge
-///   Title                    "Playlists", 40 semibold, letter-spaced, upper case
-///   Close Button             "×" → the menu controller closes the panel
-///   List                     ScrollRect
-///     Viewport / Content     _content: the sections, playlist groups and the create control
+/// Playlists Panel            a menu panel's canvas (MenuLayout.BuildSheet), PlaylistsManager, UITransitionHelper
+///   Sheet                    on the right edge, 560 wide, full height, sliding in from beyond it
+///     Header                 "Playlists"
+///     Close Button           "×" → the menu controller closes the panel
+///     Body / List            ScrollRect
+///       Viewport / Content   _content: the sections, playlist groups and the create control
 ///
 /// Playlist Popup             its own canvas (sort order 90: over the panels, under the dialog),
 ///                            PlaylistPopupManager
@@ -30,10 +30,11 @@ namespace Sonavera;
 /// </summary>
 public static class PlaylistScreensLayout
 {
-    public const float PanelWidth = 560;
-    /// <summary>Where the panel waits while hidden: wholly beyond the right edge.</summary>
-    public static readonly Vector2 PanelHiddenPosition = new(PanelWidth + 40, 0);
-    public static readonly Vector2 PanelShownPosition = Vector2.Zero;
+    public const string PanelName = "Playlists Panel";
+    public const float PanelWidth = MenuLayout.SheetWidth;
+    /// <summary>Where the panel's sheet waits while hidden: wholly beyond the right edge.</summary>
+    public static readonly Vector2 PanelHiddenPosition = MenuLayout.SheetOut;
+    public static readonly Vector2 PanelShownPosition = MenuLayout.SheetIn;
 
     public const int PopupSortOrder = 90;
     public static readonly Vector2 PopupSize = new(560, 640);
@@ -49,16 +50,18 @@ public static class PlaylistScreensLayout
     public sealed record Parts(PlaylistsManager Manager, PlaylistPopupManager Popup);
 
     /// <summary>
-    /// Builds the playlist panel under <paramref name="canvasRoot"/> (a canvas or an object under
-    /// one) and the add-to-playlist popup on a canvas of its own, and registers the templates. The
-    /// panel hides itself at once; the popup on its first frame.
+    /// Builds the playlist panel and the add-to-playlist popup, each on a canvas of its own, under
+    /// <paramref name="parent"/> (the object that holds the menu panels; under a canvas they would
+    /// lose their own drawing order, so there they are made root objects), and registers the
+    /// templates. The panel hides itself at once; the popup on its first frame.
     /// </summary>
-    public static Parts Build(Transform canvasRoot)
+    public static Parts Build(Transform? parent)
     {
+        if (parent != null && parent.sceneObject.GetComponentInParent<Canvas>() != null) parent = null;
         var holder = new ActivationSO();
         RegisterTemplates(holder);
-        var manager = BuildPanel(canvasRoot);
-        var popup = BuildPopup(holder);
+        var manager = BuildPanel(parent);
+        var popup = BuildPopup(parent, holder);
         return new Parts(manager, popup);
     }
 
@@ -95,43 +98,27 @@ public static class PlaylistScreensLayout
 
     // ---- the panel -----------------------------------------------------------------------------
 
-    static PlaylistsManager BuildPanel(Transform canvasRoot)
+    static PlaylistsManager BuildPanel(Transform? parent)
     {
-        var panel = UIFactory.Panel("Playlists", canvasRoot);
-        var rect = panel.rectTransform;
-        rect.anchorMin = new Vector2(1, 0);
-        rect.anchorMax = new Vector2(1, 1);
-        rect.pivot = new Vector2(1, 0.5f);
-        rect.sizeDelta = new Vector2(PanelWidth, 0);
-        rect.anchoredPosition = PanelHiddenPosition;
-
-        Title(panel.transform, "Playlists");
-        CloseControl(panel.transform, MasterUI.sClosePlaylists);
-
-        var scroll = UIFactory.ScrollView("List", panel.transform, out var content, spacing: 12);
-        ((RectTransform)scroll.transform).Stretch(Inset, Inset, ListTop, Inset);
+        var sheet = MenuLayout.BuildSheet(PanelName, "Playlists", parent, MasterUI.sClosePlaylists);
+        var content = MenuLayout.ScrollList(sheet.Body, 12, out _);
 
         // The manager first: it switches the panel off as it wakes, so the slide helper added next
         // wakes (and slides in) only when the panel is opened.
-        var manager = panel.sceneObject.AddComponent<PlaylistsManager>(m =>
+        var manager = sheet.Root.AddComponent<PlaylistsManager>(m =>
         {
-            m._canvas = canvasRoot.sceneObject.GetComponentInParent<Canvas>();
+            m._canvas = sheet.Canvas;
             m._content = content;
         });
-        manager._transitionHelper = panel.sceneObject.AddComponent<UITransitionHelper>(h =>
-        {
-            h._animationRectTransform = rect;
-            h._outV2 = PanelHiddenPosition;
-            h._inV2 = PanelShownPosition;
-        });
+        MenuLayout.AddSlide(sheet);
         return manager;
     }
 
     // ---- the popup -----------------------------------------------------------------------------
 
-    static PlaylistPopupManager BuildPopup(ActivationSO holder)
+    static PlaylistPopupManager BuildPopup(Transform? parent, ActivationSO holder)
     {
-        var root = SceneObject.CreateUI("Playlist Popup", null);
+        var root = SceneObject.CreateUI("Playlist Popup", parent);
         root.rectTransform!.Stretch();
         var canvas = root.AddComponent<Canvas>(c => c.sortOrder = PopupSortOrder);
 
@@ -181,7 +168,7 @@ public static class PlaylistScreensLayout
 
     // ---- templates -----------------------------------------------------------------------------
 
-    /// <summary>A section header: the group's name in the secondary colour beside an accent bar; its header takes no presses.</summary>
+    /// <summary>A section header: the group's name, upper case in the secondary colour, beside an accent bar; its header takes no presses.</summary>
     static void BuildSection(SceneObject root)
     {
         GroupTemplates.BuildGroup<GenericUIGroup>(root, (g, parts) =>
@@ -198,6 +185,8 @@ public static class PlaylistScreensLayout
             parts.Picture.color = UIPalette.Accent;
             parts.Picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(6, 32));
             parts.Picture.cornerRadius = 3;
+            // Smaller than the panel's header and the playlists' names: a label over the groups.
+            parts.Name.fontSize = UIPalette.ButtonSize;
             parts.Name.upperCase = true;
             parts.Name.characterSpacing = 2;
             parts.Name.color = UIPalette.TextSecondary;

@@ -8,11 +8,11 @@ namespace Sonavera;
 /// row per activation, with the create control between the two sections. The list is rebuilt from
 /// the playlist store at start-up and after every change, whether the panel is open or not.
 /// <para>
-/// The panel hides itself on creation; the menu controller opens and closes it. While it is up the
-/// globe camera does not zoom.
+/// The panel hides itself on creation; the menu controller opens and closes it (it slides in from
+/// the right edge and out again). While it is up the globe camera does not zoom.
 /// </para>
 /// </summary>
-public sealed class PlaylistsManager : Behaviour
+public sealed class PlaylistsManager : MenuPanel
 {
     /// <summary>Section header: "Your Playlists" and "Included Playlists".</summary>
     public const string SectionTemplate = "MyPlaylists Group";
@@ -26,11 +26,10 @@ public sealed class PlaylistsManager : Behaviour
     public const string YourPlaylists = "Your Playlists";
     public const string IncludedPlaylists = "Included Playlists";
 
-    public Canvas? _canvas;
     /// <summary>Where the whole list is built.</summary>
     public Transform? _content;
-    /// <summary>Slides the panel; looked up on the panel when not given.</summary>
-    public UITransitionHelper? _transitionHelper;
+
+    public PlaylistsManager() => _zoomOffWhileShown = true;
 
     /// <summary>The panel of the current runtime, or null when the scene has none.</summary>
     public static PlaylistsManager? Instance => Runtime.CurrentOrNull?.GetService<PlaylistsManager>();
@@ -46,37 +45,7 @@ public sealed class PlaylistsManager : Behaviour
         if (Instance == this) Runtime.Current.SetService<PlaylistsManager>(null!);
     }
 
-    protected override void OnEnable() => CameraControl.SetZoomEnabled(false);
-
-    protected override void OnDisable() => CameraControl.SetZoomEnabled(true);
-
-    // ---- opening and closing ---------------------------------------------------------------
-
-    UITransitionHelper? Transition => _transitionHelper != null ? _transitionHelper : _transitionHelper = GetComponent<UITransitionHelper>();
-
-    /// <summary>Shows the panel; it slides in from the right edge.</summary>
-    public void Open()
-    {
-        if (!sceneObject.activeSelf)
-        {
-            sceneObject.SetActive(true);
-            return;
-        }
-        // Still up or sliding out: slide back in (this stops the slide-out and its deactivation).
-        Transition?.AnimateToIn(null);
-    }
-
-    /// <summary>Slides the panel out and hides it when the slide ends.</summary>
-    public void Close()
-    {
-        var transition = Transition;
-        if (transition == null)
-        {
-            sceneObject.SetActive(false);
-            return;
-        }
-        transition.AnimateOut(() => sceneObject.SetActive(false));
-    }
+    // ---- opening and closing (Open and Close are the menu panel's) -------------------------
 
     /// <summary>Opens the panel of the current runtime.</summary>
     public static void sOpen() => Require(nameof(sOpen))?.Open();

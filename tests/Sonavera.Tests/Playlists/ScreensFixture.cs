@@ -6,9 +6,10 @@ using Sonavera.Tests.PlaylistStore;
 namespace Sonavera.Tests.PlaylistScreens;
 
 /// <summary>
-/// The playlist screens on the headless host (1920 × 1080): the interface shell with its dialog, an
-/// interface canvas with the playlist panel and the player panel, the playlist popup, the menu
-/// controller, the main flow and the playlist store on a real temporary app data folder. The user playlist file can be
+/// The playlist screens on the headless host (1920 × 1080): the interface shell with its dialog, the
+/// playlist panel and popup, an interface canvas with the player panel (and room for test
+/// controls), the menu controller, the main flow and the playlist store on a real temporary app
+/// data folder. The user playlist file can be
 /// written before the store starts.
 /// </summary>
 public sealed class ScreensFixture : IDisposable
@@ -23,6 +24,9 @@ public sealed class ScreensFixture : IDisposable
     public PlaylistPopupManager Popup { get; private set; } = null!;
     public MasterUI Menu { get; private set; } = null!;
     public MediaPlayerManager Player { get; private set; } = null!;
+
+    /// <summary>The panel's sheet, the part that slides.</summary>
+    public RectTransform Sheet => (RectTransform)Panel.transform.Find("Sheet")!;
     public Playlists Store { get; private set; } = null!;
 
     public string UserFile => Folder + "/" + Playlists.UserPlaylistFile;
@@ -47,7 +51,7 @@ public sealed class ScreensFixture : IDisposable
         Host = new HeadlessHost(Rt);
         Shell = UiShell.Build(Rt);
         Canvas = UIFactory.Canvas("Interface", 10);
-        var parts = PlaylistScreensLayout.Build(Canvas.transform);
+        var parts = PlaylistScreensLayout.Build(new SceneObject("UI").transform);
         Panel = parts.Manager;
         Popup = parts.Popup;
         Menu = new SceneObject("MasterUI").AddComponent<MasterUI>(m => m._playlistsManager = Panel);

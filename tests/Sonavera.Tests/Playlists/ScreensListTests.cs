@@ -50,7 +50,7 @@ public sealed class ScreensListTests : IDisposable
     public void The_panel_is_a_full_height_sheet_on_the_right_that_slides_in_and_out()
     {
         _f.Start(p => p._playlistSOs = TwoIncluded);
-        var sheet = (RectTransform)_f.Panel.transform;
+        var sheet = _f.Sheet;
 
         _f.Menu.OpenPlaylists();
         // It starts wholly beyond the right edge (its pivot is its right edge).
@@ -67,7 +67,7 @@ public sealed class ScreensListTests : IDisposable
         Assert.True(_f.Draws("PLAYLISTS"));
 
         // The close control hands the closing to the menu controller; the panel slides out and goes off.
-        _f.Click(_f.Panel.transform.Find("Close Button")!);
+        _f.Click(_f.Sheet.Find("Close Button")!);
         Assert.True(_f.Panel.sceneObject.activeSelf);
         _f.Settle();
         Assert.False(_f.Panel.sceneObject.activeSelf);
@@ -164,6 +164,6 @@ public sealed class ScreensListTests : IDisposable
         _f.Panel.Open();
         _f.Settle();
         Assert.True(_f.Panel.sceneObject.activeSelf);
-        Assert.Equal(PlaylistScreensLayout.PanelShownPosition, ((RectTransform)_f.Panel.transform).anchoredPosition);
+        Assert.Equal(PlaylistScreensLayout.PanelShownPosition, _f.Sheet.anchoredPosition);
     }
 }

@@ -19,10 +19,13 @@ public sealed class ScreensPlayTests : IDisposable
     {
         StartWithMineAndEvening();
         _f.OpenPanel();
+        Assert.Equal(Menus.PLAYLISTS, _f.Menu._currentMenu);
         var group = _f.Group(playlist);
 
         _f.Click(group._playButton!);
 
+        // Closed through the menu controller, which is back at the main menu.
+        Assert.Equal(Menus.MAIN_MENU, _f.Menu._currentMenu);
         Assert.Same(group._playlist, MediaPlayerManager._instance!._playlist);
         Assert.True(MediaPlayerManager.HasPlaylist());
         // Pressing play does not also fold the group open: the play control takes the press.
