@@ -124,6 +124,7 @@ public sealed class Runtime : IDisposable
         var scene = buildIndex == 0 && _scenes.Count > 0 && _scenes[0].buildIndex == 0 && _scenes[0].Roots.Count == 0
             ? _scenes[0]
             : AddScene(name, buildIndex);
+        scene.isLoaded = true;
         var previous = _building;
         _building = scene;
         try { build(scene); }

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// One activation of the browser: its label (with an optional second line at 80 % size), indented
+/// by its group's step, and the press that starts it.
+/// </summary>
+public class ActivationButton : Behaviour
+{
+    /// <summary>Units a background narrows per indentation step.</summary>
+    public const float IndentStep = 24;
+    public const float TwoLineHeight = 100;
+    public const float TwoLineLabelY = -84;
+
+    public string _titleText = "";
+    public string _descriptionText = "";
+    public int _indentation;
+    public TextLabel? _mainText;
+    public ActivationData? _activation;
+    public RectTransform? _background;
+    public RectTransform? _popupButton;
+
+    /// <summary>Fills the button from its entry and indents it by <paramref name="indentation"/> steps.</summary>
+    public void Setup(ActivationData activation, int indentation)
+    {
+        _activation = activation;
+        _indentation = indentation;
+        _titleText = activation.Name ?? "";
+        _descriptionText = activation.Description ?? "";
+        if (_mainText != null) _mainText.text = _titleText;
+
+        float narrow = indentation * IndentStep;
+        if (_background != null)
+            _background.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, _background.rect.width - narrow);
+        if (_mainText != null)
+            _mainText.rectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, _mainText.rectTransform.rect.width - narrow);
+        if (_popupButton != null)
+            _popupButton.anchoredPosition -= new Vector2(narrow, 0);
+
+        if (string.IsNullOrEmpty(activation.Subtext)) return;
+        if (_mainText != null)
+        {
+            _mainText.text = _titleText + "\n<size=80%>" + activation.Subtext + "</size>";
+            var p = _mainText.transform.localPosition;
+            _mainText.transform.localPosition = new Vector3(p.X, TwoLineLabelY, 0);
+        }
+        var layout = GetComponent<LayoutElement>() ?? sceneObject.AddComponent<LayoutElement>();
+        layout.minHeight = TwoLineHeight;
+        layout.preferredHeight = TwoLineHeight;
+        if (transform is RectTransform own) own.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, TwoLineHeight);
+        if (_background != null)
+        {
+            var p = _background.localPosition;
+            _background.localPosition = new Vector3(p.X, 0, 0);
+            _background.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, TwoLineHeight);
+        }
+    }
+
+    /// <summary>The button's press: a click, the activation starts with a cleared playlist, and the catalogue panels close.</summary>
+    public void PlayActivation()
+    {
+        VireVodizod.PlayRandomOpenButton();
+        MainLogic.PlayActivation(_activation, true);
+        MasterUI.sCloseActivationPanels();
+    }
+
+    // The template's further controls (flyout, playlist link, popup, playlists, auxiliary) do nothing.
+    public void ToggleFlyout() { }
+    public void AddToPlaylist() { }
+    public void ShowPopup() { }
+    public void OpenPlaylists() { }
+    public void AuxiliaryButton() { }
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// The activation browser's templates and panels.
+/// <code>
+/// Activations/Activation Group      a collapsible list group with ActivationGroup and the four header pictures
+/// Activations/Activation Button     Background (488 × 64, narrowed 24 per step), Text (second line at 80 %)
+/// Light Packets/LightPacket Button  the packet's name (a press tells about it) and an "Activate" control
+/// Frequencies Panel                 the browser sheet: Sheet/Body/List/Viewport/Content holds the groups
+/// Light Packets Panel               the light packet sheet: its groups of packets
+/// </code>
+/// </summary>
+public static class BrowserLayout
+{
+    public const string ButtonTemplatePath = ActivationGroup.ButtonTemplatePath;
+    public const string LightPacketButtonTemplatePath = LightPacketGroup.ButtonTemplatePath;
+
+    /// <summary>Width of a button's background in a main group's body (a group is 512, its body is inset 24).</summary>
+    public const float ButtonWidth = GroupTemplates.GroupWidth - GroupTemplates.BodyIndent;
+    public const float ButtonHeight = 64;
+    const float LabelInset = 20;
+    const float LabelHeight = 68;
+
+    /// <summary>Registers the group, button and light packet button templates of this runtime.</summary>
+    public static void RegisterTemplates()
+    {
+        Resources.Register(ActivationDataLoader.GroupTemplatePath, root => BuildGroupTemplate(root), rect: true);
+        Resources.Register(ButtonTemplatePath, root => BuildButtonTemplate(root), rect: true);
+        Resources.Register(LightPacketButtonTemplatePath, root => BuildLightPacketButtonTemplate(root), rect: true);
+    }
+
+    // ---- header pictures ------------------------------------------------------------------------------
+
+    static Sprite? _blue, _red, _amethyst, _green;
+
+    /// <summary>The four header pictures (glowing orbs in the group colours), made once.</summary>
+    public static (Sprite blue, Sprite red, Sprite amethyst, Sprite green) HeaderPictures()
+    {
+        _blue ??= Orb(UIPalette.GroupBlue, "Blue");
+        _red ??= Orb(UIPalette.GroupRed, "Red");
+        _amethyst ??= Orb(UIPalette.GroupAmethyst, "Amethyst");
+        _green ??= Orb(UIPalette.GroupGreen, "Green");
+        return (_blue, _red, _amethyst, _green);
+    }
+
+    /// <summary>A soft glowing orb: a bright core fading to the colour, with a thin ring and a soft edge.</summary>
+    static Sprite Orb(Color c, string name)
+    {
+        const int n = 72;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float core = Math.Clamp(1 - r / 0.62f, 0, 1);
+                float ring = MathF.Exp(-MathF.Pow((r - 0.8f) / 0.05f, 2)) * 0.8f;
+                float glow = Math.Clamp(1 - r, 0, 1);
+                float a = Math.Clamp(core * 0.95f + ring + glow * 0.35f, 0, 1) * Math.Clamp((1 - r) / 0.04f, 0, 1);
+                float w = core * core * 0.65f;
+                int o = (y * n + x) * 4;
+                px[o] = (byte)(255 * Math.Clamp(c.r + (1 - c.r) * w, 0, 1));
+                px[o + 1] = (byte)(255 * Math.Clamp(c.g + (1 - c.g) * w, 0, 1));
+                px[o + 2] = (byte)(255 * Math.Clamp(c.b + (1 - c.b) * w, 0, 1));
+                px[o + 3] = (byte)(255 * a);
+            }
+        return Sprite.Create(new Texture2D(n, n, px) { name = name + " orb" }, name);
+    }
+
+    // ---- templates ------------------------------------------------------------------------------------
+
+    static void BuildGroupTemplate(SceneObject root)
+    {
+        var (blue, red, amethyst, green) = HeaderPictures();
+        GroupTemplates.BuildGroup<ActivationGroup>(root, (g, parts) =>
+        {
+            g._image = parts.Picture;
+            g._blueSprite = blue;
+            g._redSprite = red;
+            g._amethystSprite = amethyst;
+            g._greenSprite = green;
+            g._imageColor = 0;
+            g._indentation = 0;
+            parts.Picture.sprite = blue;
+            parts.Picture.color = Color.white;
+            parts.Picture.cornerRadius = 0;
+        });
+    }
+
+    static void BuildButtonTemplate(SceneObject root)
+    {
+        var rect = root.rectTransform!;
+        rect.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(ButtonWidth, ButtonHeight));
+        UIFactory.LayoutSize(root, preferredHeight: ButtonHeight);
+
+        var bgColor = new Color(1, 1, 1, 0.05f);
+        var bg = UIFactory.Image("Background", root.transform, bgColor, 12);
+        bg.borderWidth = 1;
+        bg.borderColor = UIPalette.PanelBorder;
+        bg.rectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(ButtonWidth, ButtonHeight));
+
+        var label = UIFactory.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        label.wrapping = false;
+        label.overflow = TextOverflow.Ellipsis;
+        var lr = label.rectTransform;
+        lr.anchorMin = lr.anchorMax = new Vector2(0, 1);
+        lr.pivot = new Vector2(0, 0);
+        lr.sizeDelta = new Vector2(ButtonWidth - 2 * LabelInset, LabelHeight);
+        // Bottom edge 66 below the top: one line sits in the middle of 64; with a second line the
+        // label moves to 84 below the top, the middle of 100.
+        lr.localPosition = new Vector3(LabelInset, -(ButtonHeight + LabelHeight) / 2, 0);
+
+        var button = root.AddComponent<Button>(b => b.targetGraphic = bg);
+        root.AddComponent<HoverFill>(h => { h.image = bg; h.normal = bgColor; h.hover = UIPalette.Accent.WithAlpha(0.12f); });
+        var ab = root.AddComponent<ActivationButton>(a =>
+        {
+            a._mainText = label;
+            a._background = bg.rectTransform;
+        });
+        button.onClick.AddListener(ab.PlayActivation);
+    }
+
+    static void BuildLightPacketButtonTemplate(SceneObject root)
+    {
+        var rect = root.rectTransform!;
+        rect.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(ButtonWidth, ButtonHeight));
+        UIFactory.LayoutSize(root, preferredHeight: ButtonHeight);
+        var bgColor = new Color(1, 1, 1, 0.05f);
+        var bg = root.AddComponent<Image>(i => { i.color = bgColor; i.cornerRadius = 12; i.borderWidth = 1; i.borderColor = UIPalette.PanelBorder; });
+        var label = UIFactory.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        label.wrapping = false;
+        label.overflow = TextOverflow.Ellipsis;
+        label.rectTransform.Stretch(LabelInset, 150, 0, 0);
+        var row = root.AddComponent<Button>(b => b.targetGraphic = bg);
+        root.AddComponent<HoverFill>(h => { h.image = bg; h.normal = bgColor; h.hover = UIPalette.Ruby.WithAlpha(0.12f); });
+
+        var activate = UIFactory.Button("Activate", root.transform, "Activate", null, UIPalette.Ruby.WithAlpha(0.16f), 18);
+        ((RectTransform)activate.transform).Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(128, 44));
+        var activateImage = activate.GetComponent<Image>()!;
+        activateImage.borderColor = UIPalette.Ruby.WithAlpha(0.7f);
+        UIFactory.Caption(activate)!.color = UIPalette.Ruby;
+
+        var lp = root.AddComponent<LightPacketButton>(b => b._mainText = label);
+        row.onClick.AddListener(lp.ToggleFlyout);
+        activate.onClick.AddListener(lp.ActivateLightPacket);
+    }
+
+    // ---- panels ---------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Builds a catalogue panel named <paramref name="name"/> (hidden); the catalogue fills its
+    /// <see cref="ActivationManager._content"/>.
+    /// </summary>
+    public static ActivationManager BuildActivationPanel(Transform? parent, string name, string header, Action onClose)
+    {
+        var sheet = MenuLayout.BuildSheet(name, header, parent, onClose);
+        var content = MenuLayout.ScrollList(sheet.Body, 12, out _);
+        var manager = sheet.Root.AddComponent<ActivationManager>(m =>
+        {
+            m._canvas = sheet.Canvas;
+            m._content = content;
+        });
+        MenuLayout.AddSlide(sheet);
+        return manager;
+    }
+
+    /// <summary>A group of light packets as the light packet panel shows them.</summary>
+    public sealed record PacketGroup(string Name, bool StartExpanded, LightPacket[] Packets);
+
+    /// <summary>The light packets of this build.</summary>
+    public static readonly PacketGroup[] LightPackets =
+    [
+        new("Packets of the Heart", true,
+        [
+            new("Compassion", "A light packet of compassion. Breathe into the centre of your chest and let warmth spread outward, first to yourself, then to those around you."),
+            new("Gratitude", "A light packet of gratitude. Bring to mind three small things that went well today, and rest with each of them for one slow breath."),
+            new("Forgiveness", "A light packet of forgiveness. Let an old weight loosen a little. Nothing needs to be solved now; only softened."),
+        ]),
+        new("Packets of Clarity", false,
+        [
+            new("Clear Sight", "A light packet of clarity. Let your gaze rest softly, and notice how thoughts arrive and pass like clouds over a still lake."),
+            new("Calm Mind", "A light packet of calm. Count four breaths in and six breaths out, and feel the mind settle with the body."),
+            new("Focus", "A light packet of focus. Choose one intention for the hour ahead and hold it gently, like a lantern."),
+        ]),
+        new("Packets of the Earth", false,
+        [
+            new("Grounding", "A light packet of grounding. Feel the weight of your body held by the Earth beneath you, steady and patient."),
+            new("Renewal", "A light packet of renewal. Imagine fresh light entering with every breath in, and tiredness leaving with every breath out."),
+            new("Peace", "A light packet of peace. Let the quiet of the planet's night side reach you, and rest in it."),
+        ]),
+    ];
+
+    /// <summary>Builds the light packet panel (hidden) with its groups.</summary>
+    public static LightPacketsManager BuildLightPacketsPanel(Transform? parent, Action onClose, IReadOnlyList<PacketGroup>? groups = null)
+    {
+        groups ??= LightPackets;
+        var sheet = MenuLayout.BuildSheet("Light Packets Panel", "Light Packets", parent, onClose);
+        var content = MenuLayout.ScrollList(sheet.Body, 12, out _);
+        var built = new List<LightPacketGroup>();
+        foreach (var g in groups) built.Add(BuildPacketGroup(content, g));
+        var manager = sheet.Root.AddComponent<LightPacketsManager>(m =>
+        {
+            m._canvas = sheet.Canvas;
+            m._lightPacketGroups = built.ToArray();
+        });
+        MenuLayout.AddSlide(sheet);
+        return manager;
+    }
+
+    static LightPacketGroup BuildPacketGroup(Transform parent, PacketGroup data)
+    {
+        var root = SceneObject.CreateUI(data.Name, parent);
+        root.rectTransform!.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(GroupTemplates.GroupWidth, GroupTemplates.HeaderHeight));
+        UIFactory.VerticalLayout(root, 4);
+        root.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
+
+        var header = UIFactory.Button("Header", root.transform, "", null, new Color(1, 1, 1, 0.05f));
+        UIFactory.LayoutSize(header.sceneObject, preferredHeight: GroupTemplates.HeaderHeight);
+        header.GetComponent<Image>()!.borderColor = UIPalette.PanelBorder;
+        if (UIFactory.Caption(header) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
+        var picture = UIFactory.Image("Picture", header.transform, Color.white);
+        picture.sprite = HeaderPictures().red;
+        picture.raycastTarget = false;
+        picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(36, 36));
+        var name = UIFactory.Label("Name", header.transform, "", UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        name.wrapping = false;
+        name.overflow = TextOverflow.Ellipsis;
+        name.rectTransform.Stretch(66, 70, 0, 0);
+
+        var expand = SmallChevron("Expand Button", header.transform, -90);
+        var collapse = SmallChevron("Collapse Button", header.transform, 90);
+
+        var body = UIFactory.Rect("Body", root.transform);
+        UIFactory.VerticalLayout(body.sceneObject, 2, new RectOffset((int)GroupTemplates.BodyIndent, 0, 0, 0));
+        body.sceneObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
+
+        var group = root.AddComponent<LightPacketGroup>(g =>
+        {
+            g._lightPacketGroupName = data.Name;
+            g._groupName = name;
+            g._lightPackets = data.Packets;
+            g._startExpanded = data.StartExpanded;
+            g._body = body;
+            g._expandButton = expand.sceneObject;
+            g._collapseButton = collapse.sceneObject;
+        });
+        expand.onClick.AddListener(group.Expand);
+        collapse.onClick.AddListener(group.Collapse);
+        // A press anywhere on the header does what the control shown there does.
+        header.onClick.AddListener(() => { if (body.sceneObject.activeSelf) group.Collapse(); else group.Expand(); });
+        return group;
+    }
+
+    static Button SmallChevron(string name, Transform header, float degrees)
+    {
+        var b = UIFactory.Button(name, header, "", null, Color.clear);
+        var image = b.GetComponent<Image>()!;
+        image.borderWidth = 0;
+        ((RectTransform)b.transform).Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(48, 48));
+        if (UIFactory.Caption(b) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
+        var arrow = UIFactory.Image("Arrow", b.transform, UIPalette.TextSecondary);
+        arrow.raycastTarget = false;
+        arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
+        arrow.rectTransform.localEulerAngles = new Vector3(0, 0, degrees);
+        arrow.sceneObject.AddComponent<ArrowPicture>(a => a.image = arrow);
+        return b;
+    }
+}

@@ -1,0 +1,59 @@
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// What a host calls to build and run the app: the services from the command line (folders,
+/// configuration, start options), the scenes and templates, the app's own script steps, and then
+/// the main scene (build index 0), whose first frame starts the log file and the intro.
+/// </summary>
+public static class App
+{
+    /// <summary>The start options of one run.</summary>
+    public sealed class Options
+    {
+        /// <summary>Start at the Earth view (no title screen).</summary>
+        public bool SkipIntro;
+    }
+
+    /// <summary>Sets up <paramref name="rt"/> from the command line: services, scenes, templates and script steps.</summary>
+    public static void Configure(Runtime rt, IReadOnlyList<string> args)
+    {
+        rt.MakeCurrent();
+        rt.SetService(AppFolders.FromCommandLine(args, rt.Logger));
+        rt.SetService(AppConfig.FromProcess(args, rt.Logger));
+        rt.SetService(new Options { SkipIntro = args.Contains("--skip-intro") });
+        RegisterTemplates();
+        RegisterScenes();
+        MainLogic.RegisterScriptSteps(rt);
+    }
+
+    /// <summary>The built-in templates: list rows and groups, the browser's groups and buttons.</summary>
+    public static void RegisterTemplates()
+    {
+        GroupTemplates.Register();
+        BrowserLayout.RegisterTemplates();
+        CatalogueLayout.RegisterTemplates();
+    }
+
+    /// <summary>The build list: the main scene (0) and the Earth scene (1).</summary>
+    public static void RegisterScenes()
+    {
+        MainScene.Register();
+        EarthScene.Register();
+    }
+
+    /// <summary>Builds the main scene.</summary>
+    public static Scene Start(Runtime rt)
+    {
+        rt.MakeCurrent();
+        return SceneLoader.Load(MainScene.BuildIndex);
+    }
+
+    /// <summary>Configures <paramref name="rt"/> from <paramref name="args"/> and builds the main scene.</summary>
+    public static Scene Build(Runtime rt, IReadOnlyList<string> args)
+    {
+        Configure(rt, args);
+        return Start(rt);
+    }
+}

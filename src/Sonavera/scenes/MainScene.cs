@@ -1,0 +1,164 @@
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// The main scene (build index 0): every controller of the app on its own object, the camera rig,
+/// the Earth-side objects and the interface, wired together. Each subsystem builds its own objects
+/// through its layout; this only composes them and decides what the main menu's entries do.
+/// <code>
+/// halvekLogger          the log sink (first, so that the first frame's lines reach the file)
+/// App Settings          AppSettings, ResolutionHelper
+/// CameraControl         the globe camera rig (Main Camera with its picture effects)
+/// KrystalStar … Tesseract, MainLogic, ActivationDataLoader
+/// PlayerData, ScannerManager, Pyramids, Content Files (the owners of published files)
+/// Audio                 the frequency, voice, star song and button sound players
+/// UI                    MasterUI; Popup, Player, Intention, Main Menu, Scanner Widget and the menu panels
+/// Intro                 the intro manager and its title screen (woken by the menu controller)
+/// </code>
+/// </summary>
+public static class MainScene
+{
+    public const int BuildIndex = 0;
+    public const string SceneName = "Main";
+    public const float RestingCameraDistance = 155f;
+    /// <summary>The player bar stands over the menu and under the panels, the intention pill and the popup.</summary>
+    public const int PlayerSortOrder = 15;
+
+    /// <summary>Registers the main scene under build index 0.</summary>
+    public static void Register() => SceneLoader.Register(BuildIndex, SceneName, Build);
+
+    /// <summary>What the scene made, for the app's own checks and the tests.</summary>
+    public sealed record Parts(
+        MasterUI Master,
+        MainMenuManager MainMenu,
+        ActivationManager Frequencies,
+        LightPacketsManager LightPackets,
+        InformationManager Information,
+        SettingsManager Settings,
+        SearchManager Search,
+        WidgetToggler ScannerWidget,
+        PopupManager Popup,
+        MediaPlayerManager Player,
+        IntroManager Intro,
+        MainLogic MainLogic,
+        ActivationDataLoader Catalogue,
+        CameraControl Camera,
+        halvekLogger Logger,
+        TextLabel LogText);
+
+    static void Build(Scene scene) => Compose(Runtime.Current);
+
+    /// <summary>Builds the scene's objects into the scene being built (or the active scene).</summary>
+    public static Parts Compose(Runtime rt)
+    {
+        var options = rt.GetService<App.Options>() ?? new App.Options();
+
+        var logger = new SceneObject("halvekLogger").AddComponent<halvekLogger>();
+
+        var settingsObject = new SceneObject("App Settings");
+        settingsObject.AddComponent<AppSettings>();
+        // The desktop app opens in the window the host made; full screen is a choice in settings.
+        settingsObject.AddComponent<ResolutionHelper>(r => r.IsFullscreen = false);
+
+        var camera = CameraControl.BuildRig(null, RestingCameraDistance);
+        var post = camera._mainCamera!.GetComponent<PostProcessing>()!;
+        camera._mainCamera.sceneObject.AddComponent<CameraPlatformSpecificOptions>(c =>
+        {
+            c._postBehaviour = post;
+            c._desktopProfile = DesktopProfile();
+            c._mobileProfile = MobileProfile();
+        });
+        SettingsLayout.ApplyStoredEffects(post.profile);
+
+        var companions = EarthScene.BuildCompanions();
+
+        new SceneObject("PlayerData").AddComponent<PlayerData>();
+        new SceneObject("ScannerManager").AddComponent<ScannerManager>();
+        new SceneObject("Pyramids").AddComponent<Pyramids>();
+        RemoteFileLayout.Build();
+
+        // ---- the interface ---------------------------------------------------------------------------
+        var ui = new SceneObject("UI");
+        var popup = PopupLayout.Build(ui.transform);
+        var playerCanvas = UIFactory.Canvas("Player", PlayerSortOrder, ui.transform);
+        var playback = PlaybackLayout.Build(playerCanvas.transform, new SceneObject("Audio").transform);
+        IntentionLayout.Build(ui.transform);
+
+        static MasterUI? M() => MasterUI.instance;
+        var frequencies = BrowserLayout.BuildActivationPanel(ui.transform, "Frequencies Panel", "Frequencies", () => M()?.CloseActivations());
+        var lightPackets = BrowserLayout.BuildLightPacketsPanel(ui.transform, () => M()?.CloseLightPackets());
+        var information = InformationLayout.Build(ui.transform, () => M()?.CloseInformation());
+        var settings = SettingsLayout.Build(ui.transform, () => M()?.CloseSettings());
+        var search = BuildSearchPanel(ui.transform);
+        var widget = MenuLayout.BuildScannerWidget(ui.transform, () => MenuLayout.ComingSoon("Quantum Scanner"));
+
+        MenuLayout.Entry Soon(string label, string badge, Color color) => new(label, badge, color, () => MenuLayout.ComingSoon(label));
+        var entries = new List<MenuLayout.Entry>
+        {
+            new("Frequencies", "Fr", UIPalette.Accent, () => M()?.OpenActivations()),
+            new("Light Packets", "LP", UIPalette.Ruby, () => M()?.OpenLightPackets()),
+            Soon("Playlists", "Pl", UIPalette.Amethyst),
+            Soon("Locations", "Lo", UIPalette.GroupGreen),
+            Soon("Quantum Scanner", "QS", UIPalette.Gold),
+            Soon("Messages", "Me", UIPalette.GroupBlue),
+            Soon("Moon", "Mo", UIPalette.Luminescence),
+            Soon("Schumann", "Sc", UIPalette.Accent),
+            new("Information", "In", UIPalette.TextSecondary, () => M()?.OpenInformation()),
+            new("Settings", "Se", UIPalette.TextSecondary, () => M()?.OpenSettings()),
+        };
+        var subEntries = new List<MenuLayout.Entry>
+        {
+            new(MasterUI.WisdomKeepersTitle, "", UIPalette.Amethyst, () => { M()?.CloseVexaSubMenu(); M()?.OpenWisdomKeepers(); }),
+            new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); MenuLayout.ComingSoon("Beta Log"); }),
+        };
+        var menu = MenuLayout.BuildMainMenu(ui.transform, entries, subEntries, () => M()?.ToggleVexaSubMenu());
+
+        // ---- the flow --------------------------------------------------------------------------------
+        var catalogue = CatalogueLayout.Build(null, frequencies._content);
+        var intro = IntroLayout.Build(null, options.SkipIntro);
+        var mainLogic = EarthScene.BuildMainFlow(null, catalogue, intro, companions);
+
+        var master = ui.AddComponent<MasterUI>(m =>
+        {
+            m._searchManager = search;
+            m._introManager = intro;
+            m._mainMenuManager = menu.Manager;
+            m._informationManager = information;
+            m._settingsMenuManager = settings.Manager;
+            m._activationManager = frequencies;
+            m._lightPacketsManager = lightPackets;
+            m._popupManager = popup;
+            m._scannerWidgetToggle = widget;
+            m._VexaSubMenu = menu.SubMenu;
+        });
+        logger._text = settings.LogText;
+
+        return new Parts(master, menu.Manager, frequencies, lightPackets, information, settings.Manager, search, widget,
+            popup, playback.Player, intro, mainLogic, catalogue, camera, logger, settings.LogText);
+    }
+
+    /// <summary>The location search panel; its list of places joins it with the globe's location search.</summary>
+    static SearchManager BuildSearchPanel(Transform parent)
+    {
+        var sheet = MenuLayout.BuildSheet("Locations Panel", "Locations", parent, () => MasterUI.instance?.CloseSearch());
+        MenuLayout.ScrollList(sheet.Body, 8, out _);
+        var search = sheet.Root.AddComponent<SearchManager>(s => s._canvas = sheet.Canvas);
+        MenuLayout.AddSlide(sheet);
+        return search;
+    }
+
+    static PostProcessingProfile DesktopProfile() => new()
+    {
+        name = "Desktop",
+        bloom = { enabled = true, intensity = 1.0f, threshold = 0.55f, softKnee = 0.6f, radius = 4.5f },
+        antialiasing = { enabled = true },
+    };
+
+    static PostProcessingProfile MobileProfile() => new()
+    {
+        name = "Mobile",
+        bloom = { enabled = true, intensity = 0.8f, threshold = 0.6f, softKnee = 0.5f, radius = 3f },
+        antialiasing = { enabled = false },
+    };
+}

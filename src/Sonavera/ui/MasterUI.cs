@@ -1,0 +1,281 @@
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// The switchboard of the menu panels: at most one panel is up at a time, and the main menu comes
+/// back whenever a panel is closed. It also owns the Escape / back key rule, tells whether the
+/// pointer is over the interface, and takes the end of the intro.
+/// </summary>
+public class MasterUI : Behaviour
+{
+    public const string WisdomKeepersTitle = "Diraza Rizozer";
+    public const string WisdomKeepersComingSoon = "This section is coming soon.  We will be bringing you information and frequencies from Diraza Rizozer residing all over our planet";
+
+    public static MasterUI? instance;
+
+    // ---- scene references ---------------------------------------------------------------------------
+    public SearchManager? _searchManager;
+    public IntroManager? _introManager;
+    public MainMenuManager? _mainMenuManager;
+    public InformationManager? _informationManager;
+    public SettingsManager? _settingsMenuManager;
+    /// <summary>The playlist panel; opened and closed through its object and transition helper.</summary>
+    public PlaylistsManager? _playlistsManager;
+    public ActivationManager? _activationManager;
+    public LightPacketsManager? _lightPacketsManager;
+    public ActivationManager? _quantumChronosManager;
+    public ActivationManager? _harmonicGeneratorManager;
+    /// <summary>The wisdom keepers panel (any panel behaviour).</summary>
+    public Behaviour? _wisdomKeepersManager;
+    public PopupManager? _popupManager;
+    /// <summary>The beta log panel (any panel behaviour).</summary>
+    public Behaviour? _betaLogManager;
+    public WidgetToggler? _scannerWidgetToggle;
+    public SceneObject? _VexaSubMenu;
+    public Menus _currentMenu = Menus.MAIN_MENU;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _introManager?.sceneObject.SetActive(true);
+    }
+
+    protected override void Start() => _popupManager?.HidePopup();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    // ---- Escape / back --------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(KeyCode.Back)) return;
+        // The dialog and a focused text field take the key before the menu does.
+        if (PopupManager.sOwnsEscape() || EventSystem.current.IsTextInputActive) return;
+        if (_settingsMenuManager != null && _settingsMenuManager.IsOpen()) Application.Quit();
+        else OpenSettings();
+    }
+
+    // ---- open and close -------------------------------------------------------------------------------
+
+    void ReturnToMainMenu()
+    {
+        _mainMenuManager?.Open();
+        _currentMenu = Menus.MAIN_MENU;
+    }
+
+    void ShowScannerWidget() => _scannerWidgetToggle?.Show();
+
+    void HideScannerWidget() => _scannerWidgetToggle?.Hide();
+
+    public void OpenSettings()
+    {
+        _settingsMenuManager?.Open();
+        CloseCurrentMenu();
+        _currentMenu = Menus.SETTINGS;
+    }
+
+    public void CloseSettings()
+    {
+        _settingsMenuManager?.Close();
+        ReturnToMainMenu();
+        ShowScannerWidget();
+    }
+
+    public void OpenPlaylists()
+    {
+        MenuPanel.OpenAny(_playlistsManager);
+        CloseCurrentMenu();
+        _currentMenu = Menus.PLAYLISTS;
+    }
+
+    public void ClosePlaylists()
+    {
+        MenuPanel.CloseAny(_playlistsManager);
+        ReturnToMainMenu();
+        ShowScannerWidget();
+    }
+
+    public void OpenSearch()
+    {
+        // Only a player that is up is closed: closing a closed one would bring the Earth back again.
+        if (MediaPlayerManager.IsOpen()) MediaPlayerManager.sClose();
+        _searchManager?.Open();
+        CloseCurrentMenu();
+        _currentMenu = Menus.LOCATION;
+        PlayerData.PlayPleaseRunFrequencies();
+    }
+
+    public void CloseSearch()
+    {
+        _searchManager?.Close();
+        ReturnToMainMenu();
+        ShowScannerWidget();
+    }
+
+    public void OpenActivations()
+    {
+        _activationManager?.Open();
+        CloseCurrentMenu();
+        _currentMenu = Menus.FREQUENCIES;
+    }
+
+    public void CloseActivations()
+    {
+        _activationManager?.Close();
+        ReturnToMainMenu();
+        ShowScannerWidget();
+    }
+
+    public void OpenLightPackets()
+    {
+        _lightPacketsManager?.Open();
+        CloseCurrentMenu();
+        _currentMenu = Menus.LIGHT_PACKETS;
+    }
+
+    public void CloseLightPackets()
+    {
+        _lightPacketsManager?.Close();
+        ReturnToMainMenu();
+    }
+
+    public void OpenQuantumChronos()
+    {
+        _quantumChronosManager?.Open();
+        CloseCurrentMenu();
+        _currentMenu = Menus.QUANTUM_CHRONOS;
+    }
+
+    public void CloseQuantumChronos()
+    {
+        _quantumChronosManager?.Close();
+        ReturnToMainMenu();
+    }
+
+    public void OpenHarmonicGenerator()
+    {
+        _harmonicGeneratorManager?.Open();
+        CloseCurrentMenu();
+        _currentMenu = Menus.HARMONIC_GENERATOR;
+    }
+
+    public void CloseHarmonicGenerator()
+    {
+        _harmonicGeneratorManager?.Close();
+        ReturnToMainMenu();
+        ShowScannerWidget();
+    }
+
+    public void OpenInformation()
+    {
+        _informationManager?.Open();
+        CloseCurrentMenu();
+        _currentMenu = Menus.INFORMATION;
+    }
+
+    public void CloseInformation()
+    {
+        _informationManager?.Close();
+        ReturnToMainMenu();
+        ShowScannerWidget();
+    }
+
+    /// <summary>The wisdom keepers are not here yet: a message says so and no panel changes.</summary>
+    public void OpenWisdomKeepers() => PopupManager.ShowPopup(WisdomKeepersTitle, WisdomKeepersComingSoon, true);
+
+    public void CloseWisdomKeepers()
+    {
+        MenuPanel.CloseAny(_wisdomKeepersManager);
+        ReturnToMainMenu();
+        ShowScannerWidget();
+    }
+
+    public void OpenBetaLog()
+    {
+        MenuPanel.OpenAny(_betaLogManager);
+        _mainMenuManager?.SlideOut();
+        HideScannerWidget();
+    }
+
+    public void CloseBetaLog()
+    {
+        MenuPanel.CloseAny(_betaLogManager);
+        _mainMenuManager?.Open();
+        ShowScannerWidget();
+    }
+
+    public void OpenMainMenu() => _mainMenuManager?.Open();
+
+    public void ToggleVexaSubMenu()
+    {
+        if (_VexaSubMenu != null) _VexaSubMenu.SetActive(!_VexaSubMenu.activeSelf);
+    }
+
+    public void OpenVexaSubMenu() => _VexaSubMenu?.SetActive(true);
+
+    public void CloseVexaSubMenu() => _VexaSubMenu?.SetActive(false);
+
+    /// <summary>Closes the sub-menu and whichever panel is current (the two extra catalogue panels close only through their own operations).</summary>
+    public void CloseCurrentMenu()
+    {
+        CloseVexaSubMenu();
+        switch (_currentMenu)
+        {
+            case Menus.MAIN_MENU: _mainMenuManager?.Close(); break;
+            case Menus.LOCATION: _searchManager?.Close(); break;
+            case Menus.FREQUENCIES: _activationManager?.Close(); break;
+            case Menus.LIGHT_PACKETS: _lightPacketsManager?.Close(); break;
+            case Menus.INFORMATION: _informationManager?.Close(); break;
+            case Menus.SETTINGS: _settingsMenuManager?.Close(); break;
+            case Menus.PLAYLISTS: MenuPanel.CloseAny(_playlistsManager); break;
+            case Menus.WISDOM_KEEPERS: MenuPanel.CloseAny(_wisdomKeepersManager); break;
+            case Menus.QUANTUM_CHRONOS:
+            case Menus.HARMONIC_GENERATOR:
+                break;
+        }
+    }
+
+    // ---- class-level ----------------------------------------------------------------------------------
+
+    /// <summary>The end of the intro: the main menu comes in and the scanner widget is shown.</summary>
+    public static void IntroOver()
+    {
+        var m = instance;
+        if (m == null) return;
+        m._mainMenuManager?.Open();
+        m.ShowScannerWidget();
+    }
+
+    /// <summary>
+    /// Whether any interface element lies under the pointer; each element hit is logged by name,
+    /// then the answer.
+    /// </summary>
+    public static bool IsUIBeingUsed()
+    {
+        var hits = EventSystem.current.RaycastAll(Input.mousePosition);
+        foreach (var hit in hits) Log.Info(hit.sceneObject.name);
+        bool used = hits.Count > 0;
+        Log.Info(used ? "True" : "False");
+        return used;
+    }
+
+    public static void sCloseActivationPanels()
+    {
+        var m = instance;
+        if (m == null) return;
+        m.CloseActivations();
+        m.CloseLightPackets();
+        m.CloseQuantumChronos();
+        m.CloseHarmonicGenerator();
+    }
+
+    public static void sCloseWisdomKeepers() => instance?.CloseWisdomKeepers();
+    public static void sCloseActivations() => instance?.CloseActivations();
+    public static void sCloseLightPackets() => instance?.CloseLightPackets();
+    public static void sCloseSearch() => instance?.CloseSearch();
+    public static void sClosePlaylists() => instance?.ClosePlaylists();
+}

@@ -1,0 +1,297 @@
+using System.Numerics;
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// The objects of the interface shell: the main menu rail on the left, the full-screen menu panels
+/// (sheets on the right), the scanner widget and the small panels of this folder.
+/// <code>
+/// Main Menu                 Canvas (sort 10), MainMenuManager
+///   Rail                    360 wide, full height; slides between in (0), compact (−264) and closed (−400)
+///     Title                 the product name (hidden in the compact form, which shows the right 96)
+///     Show Button           chevron ▶ (compact form): SlideIn
+///     Hide Button           chevron ◀ (slid in): SlideOut
+///     Entries / NAME        one row per entry: label on the left, badge in the right 96
+///     Sub Menu              the "More" entries beside the rail (toggled)
+/// NAME Panel                Canvas (sort 20), the panel behaviour, UITransitionHelper
+///   Sheet                   560 wide, full height, slides in from the right edge
+///     Header                28 semibold, upper case
+///     Close Button          "×" at the top right
+///     Body                  what the panel shows
+/// </code>
+/// Paths for scripts: "Main Menu/Rail/Entries/Frequencies", "Frequencies Panel/Sheet/Close Button".
+/// </summary>
+public static class MenuLayout
+{
+    public const int WidgetSortOrder = 5;
+    public const int MenuSortOrder = 10;
+    public const int PanelSortOrder = 20;
+
+    public const float RailWidth = 360;
+    public const float CompactWidth = 96;
+    public const float SheetWidth = 560;
+    public const float EntryHeight = 64;
+
+    public static readonly Vector3 RailIn = new(0, 0, 0);
+    public static readonly Vector3 RailCompact = new(CompactWidth - RailWidth, 0, 0);
+    public static readonly Vector3 RailClosed = new(-RailWidth - 40, 0, 0);
+    public static readonly Vector2 SheetIn = Vector2.Zero;
+    public static readonly Vector2 SheetOut = new(SheetWidth + 40, 0);
+
+    public const string ComingSoonBody = "This section is coming soon.";
+
+    /// <summary>One entry of the main menu: its label, the letters of its badge and its colour, and what a press does.</summary>
+    public sealed record Entry(string Label, string Badge, Color Color, Action OnPress);
+
+    /// <summary>Shows the short "coming soon" message for a section that is not in this build yet.</summary>
+    public static void ComingSoon(string section) => PopupManager.ShowPopup(section, ComingSoonBody, true);
+
+    // ---- main menu ----------------------------------------------------------------------------------
+
+    /// <summary>The parts of the main menu.</summary>
+    public sealed record MainMenuParts(MainMenuManager Manager, RectTransform Rail, SceneObject SubMenu, IReadOnlyList<Button> Entries);
+
+    /// <summary>
+    /// Builds the main menu rail with <paramref name="entries"/> and, below them, a "More" entry that
+    /// toggles the sub-menu of <paramref name="subEntries"/>.
+    /// </summary>
+    public static MainMenuParts BuildMainMenu(Transform? parent, IReadOnlyList<Entry> entries, IReadOnlyList<Entry> subEntries, Action toggleSubMenu)
+    {
+        var canvas = UIFactory.Canvas("Main Menu", MenuSortOrder, parent);
+        var root = canvas.sceneObject;
+
+        var rail = UIFactory.Panel("Rail", root.transform);
+        var railRect = rail.rectTransform;
+        railRect.anchorMin = new Vector2(0, 0);
+        railRect.anchorMax = new Vector2(0, 1);
+        railRect.pivot = new Vector2(0, 0.5f);
+        railRect.sizeDelta = new Vector2(RailWidth, -32);
+        railRect.anchoredPosition = new Vector2(RailClosed.X, 0);
+        rail.cornerRadius = 20;
+
+        var title = UIFactory.Label("Title", rail.transform, "Sonavera", 30, FontFace.Semibold, UIPalette.Luminescence, TextAnchor.MiddleLeft);
+        title.upperCase = true;
+        title.characterSpacing = 4;
+        title.wrapping = false;
+        title.rectTransform.Place(new Vector2(0, 1), new Vector2(28, -26), new Vector2(RailWidth - CompactWidth - 28, 56));
+
+        var show = Chevron("Show Button", rail.transform, 0);
+        var hide = Chevron("Hide Button", rail.transform, 180);
+
+        var list = UIFactory.Rect("Entries", rail.transform);
+        list.Stretch(0, 0, 104, 24);
+        UIFactory.VerticalLayout(list.sceneObject, 6, new RectOffset(12, 12, 0, 0));
+
+        var buttons = new List<Button>();
+        foreach (var e in entries) buttons.Add(EntryRow(list, e));
+        var more = EntryRow(list, new Entry("More", "\u2026", UIPalette.TextSecondary, toggleSubMenu));
+        buttons.Add(more);
+
+        // The sub-menu opens beside the rail, level with the "More" entry.
+        var sub = UIFactory.Panel("Sub Menu", rail.transform);
+        var subRect = sub.rectTransform;
+        subRect.anchorMin = subRect.anchorMax = new Vector2(1, 1);
+        subRect.pivot = new Vector2(0, 1);
+        float moreTop = 104 + entries.Count * (EntryHeight + 6);
+        subRect.anchoredPosition = new Vector2(12, -moreTop);
+        subRect.sizeDelta = new Vector2(300, 24 + subEntries.Count * (EntryHeight + 6));
+        var subList = UIFactory.Rect("Entries", sub.transform);
+        subList.Stretch(0, 0, 12, 12);
+        UIFactory.VerticalLayout(subList.sceneObject, 6, new RectOffset(12, 12, 0, 0));
+        foreach (var e in subEntries) buttons.Add(EntryRow(subList, e, badge: false));
+        sub.sceneObject.SetActive(false);
+
+        var manager = root.AddComponent<MainMenuManager>(m =>
+        {
+            m._canvas = canvas;
+            m._slideContainer = railRect;
+            m._inV3 = RailIn;
+            m._outV3 = RailCompact;
+            m._closeV3 = RailClosed;
+            m._showButton = show.sceneObject;
+            m._hideButton = hide.sceneObject;
+        });
+        show.onClick.AddListener(manager.SlideIn);
+        hide.onClick.AddListener(manager.SlideOut);
+        return new MainMenuParts(manager, railRect, sub.sceneObject, buttons);
+    }
+
+    /// <summary>A round button with a chevron in the compact column at the top of the rail.</summary>
+    static Button Chevron(string name, Transform rail, float degrees)
+    {
+        var b = UIFactory.Button(name, rail, "", null, new Color(1, 1, 1, 0.05f));
+        var rect = (RectTransform)b.transform;
+        rect.Place(new Vector2(1, 1), new Vector2(-(CompactWidth - 56) / 2, -26), new Vector2(56, 56));
+        var image = b.GetComponent<Image>()!;
+        image.cornerRadius = 28;
+        image.borderColor = UIPalette.PanelBorder;
+        if (UIFactory.Caption(b) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
+        var arrow = UIFactory.Image("Arrow", b.transform, UIPalette.Accent);
+        arrow.raycastTarget = false;
+        arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
+        arrow.rectTransform.localEulerAngles = new Vector3(0, 0, degrees);
+        arrow.sceneObject.AddComponent<ArrowPicture>(a => a.image = arrow);
+        return b;
+    }
+
+    /// <summary>One row of the rail: the label on the left and, in the compact column, a badge with the entry's letters.</summary>
+    static Button EntryRow(Transform list, Entry e, bool badge = true)
+    {
+        var o = SceneObject.CreateUI(e.Label, list);
+        o.rectTransform!.sizeDelta = new Vector2(RailWidth - 24, EntryHeight);
+        var bg = o.AddComponent<Image>(i => { i.color = new Color(1, 1, 1, 0.0f); i.cornerRadius = 14; });
+        UIFactory.LayoutSize(o, preferredHeight: EntryHeight);
+        var label = UIFactory.Label("Text", o.transform, e.Label, UIPalette.RowSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        label.wrapping = false;
+        label.rectTransform.Stretch(18, badge ? CompactWidth - 12 : 18, 0, 0);
+        if (badge)
+        {
+            var b = UIFactory.Image("Badge", o.transform, e.Color.WithAlpha(0.16f), 14);
+            b.borderWidth = 1;
+            b.borderColor = e.Color.WithAlpha(0.7f);
+            b.raycastTarget = false;
+            b.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-(CompactWidth - 52) / 2 + 12, 0), new Vector2(52, 52));
+            var letters = UIFactory.Label("Letters", b.transform, e.Badge, 20, FontFace.Bold, e.Color, TextAnchor.MiddleCenter);
+            letters.wrapping = false;
+            letters.rectTransform.Stretch();
+        }
+        var button = o.AddComponent<Button>(x =>
+        {
+            x.targetGraphic = bg;
+            x.colors = new ColorBlock
+            {
+                normalColor = Color.white,
+                highlightedColor = new Color(1, 1, 1, 1),
+                pressedColor = new Color(0.85f, 0.85f, 0.85f),
+                selectedColor = Color.white,
+                disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),
+                colorMultiplier = 1,
+                fadeDuration = 0.1f,
+            };
+        });
+        // The row's own fill shows on hover: the image is clear until the pointer is over it.
+        o.AddComponent<HoverFill>(h => { h.image = bg; h.hover = UIPalette.Accent.WithAlpha(0.10f); });
+        button.onClick.AddListener(e.OnPress);
+        return button;
+    }
+
+    // ---- sheets ---------------------------------------------------------------------------------------
+
+    /// <summary>The parts of a menu panel's sheet.</summary>
+    public sealed record SheetParts(SceneObject Root, Canvas Canvas, RectTransform Sheet, TextLabel Header, Button Close, RectTransform Body);
+
+    /// <summary>
+    /// Builds a panel's canvas and its sheet on the right, 560 wide and full height, with a header and
+    /// a close control (bound to <paramref name="onClose"/>). The sheet starts off screen.
+    /// </summary>
+    public static SheetParts BuildSheet(string name, string header, Transform? parent, Action onClose)
+    {
+        var canvas = UIFactory.Canvas(name, PanelSortOrder, parent);
+        var root = canvas.sceneObject;
+        var sheet = UIFactory.Panel("Sheet", root.transform);
+        // A little more solid than other panels: the sheet stands over the widget and the player.
+        sheet.color = UIPalette.Panel.WithAlpha(0.95f);
+        var rect = sheet.rectTransform;
+        rect.anchorMin = new Vector2(1, 0);
+        rect.anchorMax = new Vector2(1, 1);
+        rect.pivot = new Vector2(1, 0.5f);
+        rect.sizeDelta = new Vector2(SheetWidth, 0);
+        rect.anchoredPosition = SheetOut;
+
+        var title = UIFactory.Label("Header", sheet.transform, header, UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        title.upperCase = true;
+        title.characterSpacing = 2;
+        title.wrapping = false;
+        title.rectTransform.Place(new Vector2(0, 1), new Vector2(28, -28), new Vector2(SheetWidth - 120, 48));
+
+        var close = UIFactory.Button("Close Button", sheet.transform, "", onClose, new Color(1, 1, 1, 0.04f));
+        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-20, -28), new Vector2(48, 48));
+        var closeImage = close.GetComponent<Image>()!;
+        closeImage.cornerRadius = 24;
+        closeImage.borderColor = UIPalette.PanelBorder;
+        var cross = UIFactory.Caption(close)!;
+        cross.text = "\u00D7";
+        cross.upperCase = false;
+        cross.fontSize = 34;
+        cross.face = FontFace.Regular;
+        cross.color = UIPalette.TextSecondary;
+        cross.rectTransform.Stretch();
+
+        var body = UIFactory.Rect("Body", sheet.transform);
+        body.Stretch(24, 24, 96, 24);
+        return new SheetParts(root, canvas, rect, title, close, body);
+    }
+
+    /// <summary>Gives a panel its slide: in from the right edge when enabled, out again on close.</summary>
+    public static UITransitionHelper AddSlide(SheetParts sheet)
+        => sheet.Root.AddComponent<UITransitionHelper>(h =>
+        {
+            h._animationRectTransform = sheet.Sheet;
+            h._outV2 = SheetOut;
+            h._inV2 = SheetIn;
+        });
+
+    /// <summary>A vertical list that scrolls with the wheel and by drag, filling <paramref name="parent"/>.</summary>
+    public static RectTransform ScrollList(Transform parent, float spacing, out ScrollRect scroll, float top = 0)
+    {
+        scroll = UIFactory.ScrollView("List", parent, out var content, spacing: spacing);
+        ((RectTransform)scroll.transform).Stretch(0, 0, top, 0);
+        return content;
+    }
+
+    /// <summary>A text paragraph that wraps to its parent's width and takes the height it needs in a vertical layout.</summary>
+    public static TextLabel Paragraph(string name, Transform parent, string text, float size = 22, Color? color = null, FontFace face = FontFace.Regular)
+    {
+        var label = UIFactory.Label(name, parent, text, size, face, color ?? UIPalette.Text, TextAnchor.UpperLeft);
+        label.lineSpacing = 1.15f;
+        return label;
+    }
+
+    /// <summary>A wide button of a panel (caption upper case), 60 high in a vertical layout.</summary>
+    public static Button WideButton(string name, Transform parent, string caption, Action onClick, Color? tint = null)
+    {
+        var c = tint ?? UIPalette.Accent;
+        var b = UIFactory.Button(name, parent, caption, onClick, c.WithAlpha(0.12f));
+        var image = b.GetComponent<Image>()!;
+        image.borderColor = c.WithAlpha(0.6f);
+        var caption0 = UIFactory.Caption(b)!;
+        caption0.color = c;
+        caption0.characterSpacing = 1.5f;
+        UIFactory.LayoutSize(b.sceneObject, preferredHeight: 60);
+        return b;
+    }
+
+    // ---- the scanner widget ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The small scanner widget at the bottom right, slid in and out by its toggler; its scan control
+    /// runs <paramref name="onScan"/>.
+    /// </summary>
+    public static WidgetToggler BuildScannerWidget(Transform? parent, Action onScan)
+    {
+        var canvas = UIFactory.Canvas("Scanner Widget", WidgetSortOrder, parent);
+        var card = UIFactory.Panel("Widget", canvas.transform);
+        var rect = card.rectTransform;
+        var inPos = new Vector2(-32, 32);
+        var outPos = new Vector2(400, 32);
+        rect.Place(new Vector2(1, 0), outPos, new Vector2(340, 92));
+        var title = UIFactory.Label("Title", card.transform, "Quantum Scanner", 17, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        title.upperCase = true;
+        title.characterSpacing = 1f;
+        title.wrapping = false;
+        title.rectTransform.Stretch(22, 136, 0, 0);
+        var scan = UIFactory.Button("Scan", card.transform, "Scan", onScan, UIPalette.Accent.WithAlpha(0.16f));
+        ((RectTransform)scan.transform).Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(104, 52));
+        var caption = UIFactory.Caption(scan)!;
+        caption.color = UIPalette.Accent;
+        var helper = card.sceneObject.AddComponent<UITransitionHelper>(h =>
+        {
+            h._animationRectTransform = rect;
+            h._outV2 = outPos;
+            h._inV2 = inPos;
+            h._startOut = true;
+        });
+        return canvas.sceneObject.AddComponent<WidgetToggler>(t => t.uiTransitionHelper = helper);
+    }
+}

@@ -1,0 +1,40 @@
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// The display mode: full screen at the display's own size, or a window. On its first frame it
+/// asks for full screen when <see cref="IsFullscreen"/> is set (a window stays as the host opened
+/// it); the display-mode control flips between the two.
+/// </summary>
+public class ResolutionHelper : Behaviour
+{
+    static ResolutionHelper? _instance;
+    public static ResolutionHelper? instance => _instance;
+
+    public bool IsFullscreen = true;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (IsFullscreen) Apply();
+    }
+
+    /// <summary>Bound to the display-mode control.</summary>
+    public void ToggleWindowedFullscreen()
+    {
+        IsFullscreen = !IsFullscreen;
+        Apply();
+    }
+
+    // Full screen always takes the display's own size; the host keeps the window's size for the way back.
+    void Apply() => Screen.fullScreen = IsFullscreen;
+
+    public static void sToggleWindowedFullscreen() => _instance?.ToggleWindowedFullscreen();
+}

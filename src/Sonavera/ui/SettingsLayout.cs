@@ -1,0 +1,128 @@
+using System.Numerics;
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// The settings panel: the display mode, the picture switches, the frequency update, restart and
+/// quit, the version, and the on-screen log (shown on demand).
+/// <code>
+/// Settings Panel / Sheet / Body / Rows
+///   Display          label + "FULLSCREEN" / "WINDOWED" control (ResolutionHelper.ToggleWindowedFullscreen)
+///   Glow             bloom of the main camera on or off
+///   Smooth Edges     antialiasing of the main camera on or off
+///   Update At Start  fetch the catalogue at every start (the user's choice, kept)
+///   Update Frequencies, Update Beta Frequencies (beta builds only)
+///   Restart, Quit    (Quit is removed in mobile builds)
+///   Show Log         shows or hides the log box
+///   Log / Viewport / Content / Text
+/// </code>
+/// </summary>
+public static class SettingsLayout
+{
+    public const string GlowKey = "Settings.Glow";
+    public const string SmoothEdgesKey = "Settings.SmoothEdges";
+
+    /// <summary>The parts of the settings panel.</summary>
+    public sealed record Parts(SettingsManager Manager, TextLabel LogText, Toggle Glow, Toggle SmoothEdges, Toggle UpdateAtStart, Button UpdateFrequencies);
+
+    /// <summary>Builds the settings panel (hidden).</summary>
+    public static Parts Build(Transform? parent, Action onClose)
+    {
+        var sheet = MenuLayout.BuildSheet("Settings Panel", "Settings", parent, onClose);
+        var rows = UIFactory.Rect("Rows", sheet.Body);
+        rows.Stretch();
+        UIFactory.VerticalLayout(rows.sceneObject, 14);
+
+        // Display mode.
+        var display = Row(rows, "Display", "Display mode");
+        var modeButton = UIFactory.Button("Mode", display.transform, SettingsManager.WindowedText, ResolutionHelper.sToggleWindowedFullscreen, UIPalette.Accent.WithAlpha(0.12f), 20);
+        ((RectTransform)modeButton.transform).Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(200, 52));
+        var modeText = UIFactory.Caption(modeButton)!;
+        modeText.color = UIPalette.Accent;
+
+        var glow = SwitchRow(rows, "Glow", "Glow", GlowKey, on => SetEffects(bloom: on));
+        var smooth = SwitchRow(rows, "Smooth Edges", "Smooth edges", SmoothEdgesKey, on => SetEffects(antialiasing: on));
+
+        var atStart = UIFactory.Toggle("Update At Start", rows, "Update frequencies at every start", RemoteFileUpdates.UpdateFrequenciesAtStart);
+        UIFactory.LayoutSize(atStart.sceneObject, preferredHeight: 48);
+        atStart.onValueChanged.AddListener(RemoteFileUpdates.SetUpdateFrequenciesAtStart);
+
+        Spacer(rows, 6);
+        var update = MenuLayout.WideButton("Update Frequencies", rows, "Update frequencies", () => RemoteFileUpdates.UpdateFrequencies());
+        if (RemoteFileUpdates.IsBetaBuild)
+            MenuLayout.WideButton("Update Beta Frequencies", rows, "Update beta frequencies", () => RemoteFileUpdates.UpdateBetaFrequencies(), UIPalette.Gold);
+        var restart = MenuLayout.WideButton("Restart", rows, "Restart", () => SettingsManager._instance?.Restart());
+        var quit = MenuLayout.WideButton("Quit", rows, "Quit", () => SettingsManager._instance?.Quit(), UIPalette.Ruby);
+        quit.sceneObject.AddComponent<RemoveIfPlatform>(r => r.MyBitmaskEnum = PlatformEnum.MOBILE);
+
+        Spacer(rows, 6);
+        var version = UIFactory.Label("Version", rows, "Version " + Application.version, 18, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        UIFactory.LayoutSize(version.sceneObject, preferredHeight: 28);
+
+        // The log box, hidden until asked for.
+        var logBox = UIFactory.Image("Log", rows, new Color(0, 0, 0, 0.35f), 10);
+        UIFactory.LayoutSize(logBox.sceneObject, flexibleHeight: 1).minHeight = 120;
+        var logContent = MenuLayout.ScrollList(logBox.transform, 0, out var logScroll);
+        ((RectTransform)logScroll.transform).Stretch(12, 12, 10, 10);
+        var logText = UIFactory.Label("Text", logContent, "", 14, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.UpperLeft);
+        logBox.sceneObject.SetActive(false);
+        var showLog = UIFactory.Toggle("Show Log", rows, "Show log", false);
+        UIFactory.LayoutSize(showLog.sceneObject, preferredHeight: 44);
+        showLog.onValueChanged.AddListener(on => logBox.sceneObject.SetActive(on));
+        showLog.transform.SetSiblingIndex(logBox.transform.GetSiblingIndex());
+
+        var manager = sheet.Root.AddComponent<SettingsManager>(m =>
+        {
+            m._canvas = sheet.Canvas;
+            m._fullscreenText = modeText;
+        });
+        MenuLayout.AddSlide(sheet);
+        return new Parts(manager, logText, glow, smooth, atStart, update);
+    }
+
+    /// <summary>Switches the main camera's bloom or antialiasing and remembers the choice.</summary>
+    public static void SetEffects(bool? bloom = null, bool? antialiasing = null)
+    {
+        var profile = Camera.main?.GetComponent<PostProcessing>()?.profile;
+        if (bloom is { } b)
+        {
+            StoredSettings.SetInt(GlowKey, b ? 1 : 0);
+            if (profile != null) profile.bloom.enabled = b;
+        }
+        if (antialiasing is { } a)
+        {
+            StoredSettings.SetInt(SmoothEdgesKey, a ? 1 : 0);
+            if (profile != null) profile.antialiasing.enabled = a;
+        }
+        StoredSettings.Save();
+    }
+
+    /// <summary>Applies the remembered picture switches to a camera's effects (both on unless switched off).</summary>
+    public static void ApplyStoredEffects(PostProcessingProfile? profile)
+    {
+        if (profile == null) return;
+        profile.bloom.enabled = StoredSettings.GetInt(GlowKey, 1) != 0;
+        profile.antialiasing.enabled = StoredSettings.GetInt(SmoothEdgesKey, 1) != 0;
+    }
+
+    static SceneObject Row(Transform parent, string name, string caption)
+    {
+        var row = SceneObject.CreateUI(name, parent);
+        UIFactory.LayoutSize(row, preferredHeight: 56);
+        var label = UIFactory.Label("Label", row.transform, caption, UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        label.wrapping = false;
+        label.rectTransform.Stretch(0, 210, 0, 0);
+        return row;
+    }
+
+    static Toggle SwitchRow(Transform parent, string name, string caption, string key, Action<bool> onChange)
+    {
+        var t = UIFactory.Toggle(name, parent, caption, StoredSettings.GetInt(key, 1) != 0);
+        UIFactory.LayoutSize(t.sceneObject, preferredHeight: 48);
+        t.onValueChanged.AddListener(v => onChange(v));
+        return t;
+    }
+
+    static void Spacer(Transform parent, float height) => UIFactory.LayoutSize(UIFactory.Rect("Spacer", parent).sceneObject, preferredHeight: height);
+}
