@@ -29,6 +29,8 @@ public sealed class CommandLine
     /// <summary>Run this many frames without waiting for the display and print the frame times.</summary>
     public int? BenchFrames;
     public bool Help;
+    /// <summary>Configuration values given as --Key=Value.</summary>
+    public readonly Dictionary<string, string> Settings = new(StringComparer.OrdinalIgnoreCase);
 
     public const string Usage = """
         Usage: Sonavera [options]
@@ -41,8 +43,12 @@ public sealed class CommandLine
           --now ISO8601         fix the wall clock, e.g. 2024-01-11T11:57:00Z
           --script FILE         run the input steps in FILE
           --bench-frames N      run N frames as fast as possible and print the frame times
+          --Key=Value           set the configuration value Key (e.g. --ContentBaseUrl=http://host/)
           --help                this text
         """;
+
+    static bool IsSettingName(string name)
+        => name.Length > 0 && char.IsAsciiLetter(name[0]) && name.All(c => char.IsAsciiLetterOrDigit(c) || c is ':' or '_' or '.');
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -84,6 +90,8 @@ public sealed class CommandLine
                     break;
                 }
                 default:
+                    // --Key=Value sets the configuration value Key (e.g. --ContentBaseUrl=URL).
+                    if (inline != null && IsSettingName(a[2..])) { cl.Settings[a[2..]] = inline; break; }
                     throw new UsageException($"Unknown option \"{args[i]}\".");
             }
         }
@@ -131,7 +139,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        try { return Run(cl); }
+        try { return Run(cl, args); }
         catch (DisplayUnavailableException ex)
         {
             Console.Error.WriteLine($"Sonavera: {ex.Message}");
@@ -139,28 +147,19 @@ public static class Program
         }
     }
 
-    static int Run(CommandLine cl)
+    static int Run(CommandLine cl, string[] args)
     {
         using var rt = new Runtime();
         rt.SetService(cl);
+        rt.SetService(AppConfig.FromProcess(args, rt.Logger));
         if (cl.Now is { } now) rt.Clock.Set(now);
         var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (cl.DataDir != null) rt.SetService(new AppFolders(cl.DataDir, assetsDir));
+        if (cl.DataDir != null) rt.SetService(new AppFolders(cl.DataDir, assetsDir, rt.Logger));
         if (cl.Size is { } size) { rt.Screen.Width = size.width; rt.Screen.Height = size.height; }
 
-        if (cl.Script != null)
+        if (cl.Script != null && !File.Exists(cl.Script))
         {
-            // SCRIPT RUNNER SEAM (the lead fills it once ScriptRunner is on this branch):
-            //   var runner = ScriptRunner.FromFile(rt, cl.Script);
-            //   desktop.InputFilter = runner.ApplyInput;   /   headless.Script = runner;
-            //   run until runner.IsFinished (it asks the runtime to quit), then return runner.ExitCode
-            //   when it is not 0 (1 = a failed expectation, 2 = a bad script).
-            if (!File.Exists(cl.Script))
-            {
-                Console.Error.WriteLine($"Sonavera: the script file {cl.Script} does not exist.");
-                return 2;
-            }
-            Console.Error.WriteLine("Sonavera: --script needs the script runner, which this build does not have yet.");
+            Console.Error.WriteLine($"Sonavera: the script file {cl.Script} does not exist.");
             return 2;
         }
 
@@ -187,8 +186,30 @@ public static class Program
                 return 1;
             }
 
-            if (desktop != null) RunDesktop(desktop, cl);
-            else RunHeadless(rt, cl);
+            // The script is read once the scene exists, so steps the app registers are known.
+            ScriptRunner? script = null;
+            if (cl.Script != null)
+            {
+                script = ScriptRunner.FromFile(rt, cl.Script);
+                if (script.IsFinished && script.ExitCode != 0)
+                {
+                    Console.Error.WriteLine($"Sonavera: {script.FailureMessage}");
+                    return script.ExitCode;
+                }
+            }
+
+            if (desktop != null)
+            {
+                if (script != null) desktop.InputFilter = script.ApplyInput;
+                RunDesktop(desktop, cl);
+            }
+            else RunHeadless(rt, cl, script);
+
+            if (script is { ExitCode: not 0 })
+            {
+                Console.Error.WriteLine($"Sonavera: {script.FailureMessage}");
+                return script.ExitCode;
+            }
         }
         finally { desktop?.Dispose(); }
 
@@ -214,9 +235,9 @@ public static class Program
             Log.Error($"The screenshot {cl.Screenshot} could not be saved.");
     }
 
-    static void RunHeadless(Runtime rt, CommandLine cl)
+    static void RunHeadless(Runtime rt, CommandLine cl, ScriptRunner? script)
     {
-        var host = new HeadlessHost(rt);
+        var host = new HeadlessHost(rt) { Script = script };
         if (cl.Screenshot != null) Log.Warning("Screenshots need a window: --screenshot is ignored with --headless.");
         if (cl.Frames is { } n) host.RunFrames(n);
         else
