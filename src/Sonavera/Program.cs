@@ -151,10 +151,7 @@ public static class Program
     {
         using var rt = new Runtime();
         rt.SetService(cl);
-        rt.SetService(AppConfig.FromProcess(args, rt.Logger));
         if (cl.Now is { } now) rt.Clock.Set(now);
-        var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (cl.DataDir != null) rt.SetService(new AppFolders(cl.DataDir, assetsDir, rt.Logger));
         if (cl.Size is { } size) { rt.Screen.Width = size.width; rt.Screen.Height = size.height; }
 
         if (cl.Script != null && !File.Exists(cl.Script))
@@ -177,8 +174,7 @@ public static class Program
         {
             try
             {
-                // MAIN SCENE SEAM: the lead composes the app's main scene here; the demo shows the renderer.
-                DemoScene.Build(assetsDir);
+                App.Build(rt, args);
             }
             catch (Exception ex)
             {

@@ -23,6 +23,8 @@ public static class App
         rt.SetService(AppFolders.FromCommandLine(args, rt.Logger));
         rt.SetService(AppConfig.FromProcess(args, rt.Logger));
         rt.SetService(new Options { SkipIntro = args.Contains("--skip-intro") });
+        // The Earth's day map decodes while the main scene is built and the Earth scene loads.
+        AssetPrefetch.Of(rt).Texture(AppFolders.For(rt).ResolveAsset(EarthScene.EarthTexturePath));
         RegisterTemplates();
         RegisterScenes();
         MainLogic.RegisterScriptSteps(rt);
@@ -47,7 +49,9 @@ public static class App
     public static Scene Start(Runtime rt)
     {
         rt.MakeCurrent();
-        return SceneLoader.Load(MainScene.BuildIndex);
+        var scene = SceneLoader.Load(MainScene.BuildIndex);
+        if (AppConfig.For(rt).GetBool(StartupProbe.ConfigKey)) new SceneObject("Startup Probe").AddComponent<StartupProbe>();
+        return scene;
     }
 
     /// <summary>Configures <paramref name="rt"/> from <paramref name="args"/> and builds the main scene.</summary>

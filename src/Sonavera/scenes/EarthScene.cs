@@ -47,7 +47,7 @@ public static class EarthScene
             Log.Warning($"The Earth map \"{EarthTexturePath}\" is missing; the globe is plain blue");
             return null;
         }
-        var t = Texture2D.Load(path);
+        var t = AssetPrefetch.TakeTexture(path) ?? Texture2D.Load(path);
         if (t is null) Log.Warning($"The Earth map \"{EarthTexturePath}\" could not be decoded; the globe is plain blue");
         return t;
     }

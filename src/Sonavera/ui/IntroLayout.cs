@@ -37,10 +37,14 @@ public static class IntroLayout
         logo.raycastTarget = false;
         logo.preserveAspect = true;
         logo.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(720, 360));
-        var path = AppFolders.Current.ResolveAsset(LogoPath);
-        var texture = path != null && File.Exists(path) ? Texture2D.Load(path) : null;
-        if (texture != null) logo.sprite = Sprite.Create(texture, "Logo");
-        else Log.Warning($"The logo \"{LogoPath}\" is missing; the title screen shows the name only");
+        // A skipped intro never shows the title screen: its picture is not worth decoding.
+        if (!skipIntro)
+        {
+            var path = AppFolders.Current.ResolveAsset(LogoPath);
+            var texture = path != null && File.Exists(path) ? Texture2D.Load(path) : null;
+            if (texture != null) logo.sprite = Sprite.Create(texture, "Logo");
+            else Log.Warning($"The logo \"{LogoPath}\" is missing; the title screen shows the name only");
+        }
 
         var line = UIFactory.Label("Tap To Activate", ui.transform, "Tap to activate", UIPalette.TitleSize * 0.7f, FontFace.Semibold, UIPalette.Accent.WithAlpha(0), TextAnchor.MiddleCenter);
         line.upperCase = true;

@@ -25,7 +25,8 @@ public sealed class AppFixture : IDisposable
         Rt.Screen.Width = 1920;
         Rt.Screen.Height = 1080;
         Host = new HeadlessHost(Rt);
-        var args = new List<string> { "--data-dir", DataDir };
+        // No content server: every fetch fails at once and the packaged copies are read.
+        var args = new List<string> { "--data-dir", DataDir, "--ContentBaseUrl=http://127.0.0.1:9/" };
         if (skipIntro) args.Add("--skip-intro");
         args.AddRange(extraArgs);
         Sonavera.App.Build(Rt, args);
@@ -50,6 +51,19 @@ public sealed class AppFixture : IDisposable
 
     public void Click(SceneObject o) => Host.Click(CentreOf(o));
 
+    /// <summary>Presses a main menu entry where it can be reached in both forms of the menu: on its badge.</summary>
+    public void ClickEntry(string label) => Click($"Main Menu/Rail/Entries/{label}/Badge");
+
+    /// <summary>Presses the close control of a menu panel's sheet.</summary>
+    public void ClosePanel(string panel) => Click($"{panel}/Sheet/Close Button");
+
+    /// <summary>The name of the clip a source is playing, or null when it is silent.</summary>
+    public static string? Playing(AudioSource? s) => s is { isPlaying: true } ? s.clip?.name : null;
+
+    public AudioSource? VoiceSource => VoiceAudioManager._instance?._audio;
+    public AudioSource? FrequencySource => MainMediaPlayer._instance?._audio;
+    public AudioSource? StarSource => VireVodizodMediaPlayer._instance?._audio;
+
     /// <summary>Lets the slides (0.3–0.44 s) and group animations (0.5 s) end.</summary>
     public void Settle() => Host.RunSeconds(0.8f);
 
@@ -59,7 +73,51 @@ public sealed class AppFixture : IDisposable
         var o = SceneObject.Find(path);
         if (o == null) return false;
         var hits = EventSystem.current.RaycastAll(CentreOf(o));
-        return hits.Count > 0 && (hits[0].sceneObject == o || hits[0].sceneObject.transform.IsChildOf(o.transform));
+        if (hits.Count == 0) return false;
+        var top = hits[0].sceneObject.transform;
+        return top == o.transform || top.IsChildOf(o.transform) || o.transform.IsChildOf(top);
+    }
+
+    /// <summary>The texts drawn now, one per label (spaces draw no glyph, so they are left out of the comparison by callers).</summary>
+    public List<string> DrawnTexts()
+    {
+        var list = new UIRenderList();
+        UIRenderer.Build(Rt, list);
+        var texts = new List<string>();
+        foreach (var c in list.Commands)
+        {
+            if (c.Kind != UIDrawKind.Glyphs) continue;
+            var sb = new System.Text.StringBuilder();
+            for (int i = c.GlyphStart; i < c.GlyphStart + c.GlyphCount; i++) sb.Append(char.ConvertFromUtf32(list.Glyphs[i].Codepoint));
+            texts.Add(sb.ToString());
+        }
+        return texts;
+    }
+
+    /// <summary>The font sizes of the glyphs drawn now for <paramref name="text"/> (empty when it is not on screen).</summary>
+    public List<float> DrawnGlyphSizes(string text)
+    {
+        var list = new UIRenderList();
+        UIRenderer.Build(Rt, list);
+        var shown = new System.Text.StringBuilder();
+        var sizes = new List<float>();
+        foreach (var c in list.Commands)
+        {
+            if (c.Kind != UIDrawKind.Glyphs) continue;
+            for (int i = c.GlyphStart; i < c.GlyphStart + c.GlyphCount; i++)
+            {
+                var g = list.Glyphs[i];
+                var s = char.ConvertFromUtf32(g.Codepoint);
+                shown.Append(s);
+                for (int k = 0; k < s.Length; k++) sizes.Add(g.Size);
+            }
+            shown.Append('\n');
+            sizes.Add(0);
+        }
+        // Spaces draw no glyph: look for the text without them.
+        var want = text.Replace(" ", "");
+        int at = shown.ToString().IndexOf(want, StringComparison.Ordinal);
+        return at < 0 ? new List<float>() : sizes.GetRange(at, want.Length);
     }
 
     public bool Logged(string text) { lock (Logs) return Logs.Any(l => l.Message.Contains(text, StringComparison.Ordinal)); }

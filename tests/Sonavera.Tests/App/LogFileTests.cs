@@ -1,0 +1,139 @@
+using Sonavera.Engine;
+
+namespace Sonavera.Tests.App;
+
+/// <summary>The log sink of the real main scene: "MyLogs.txt" in the app data folder and the on-screen log.</summary>
+public sealed class LogFileTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("sonavera-log-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    string LogPath => Path.Combine(_dir, LogHandler.FileName);
+    string PreviousPath => Path.Combine(_dir, LogHandler.PreviousFileName);
+
+    static string Read(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    [Fact]
+    public void The_file_holds_every_line_from_the_logger_s_first_frame_on()
+    {
+        using var f = new AppFixture(dataDir: _dir);
+        Log.Warning("a warning reaches the file too");
+        var messages = f.Messages();
+        int first = Array.IndexOf(messages, "halvekLogger: halvekLogger initialized.");
+        Assert.True(first >= 0);
+        Assert.Equal($"halvekLogger: saving log to {_dir}/MyLogs.txt", messages[first + 1]);
+        var expected = string.Concat(messages.Skip(first).Select(m => m + Environment.NewLine));
+        Assert.Equal(expected, Read(LogPath));
+        Assert.Contains("Tutorial_firstStartUp", Read(LogPath));
+    }
+
+    [Fact]
+    public void Lines_before_the_logger_s_first_frame_and_exceptions_reach_only_the_other_handlers()
+    {
+        using var f = new AppFixture(dataDir: _dir, waitForEarth: false);
+        Log.Info("said while the scene is built");
+        f.Host.RunFrames(2);
+        Log.Info("said after the first frame");
+        f.Rt.Logger.Write(LogType.Exception, "NullReferenceException in Somewhere");
+        var file = Read(LogPath);
+        Assert.DoesNotContain("said while the scene is built", file);
+        Assert.Contains("said after the first frame" + Environment.NewLine, file);
+        Assert.DoesNotContain("NullReferenceException", file);
+        Assert.True(f.Logged("said while the scene is built"));
+        Assert.True(f.Logged("NullReferenceException in Somewhere"));
+        Assert.DoesNotContain("NullReferenceException", halvekLogger_Text(f));
+    }
+
+    static string halvekLogger_Text(AppFixture f)
+    {
+        f.Host.RunFrame();
+        return SceneObject.FindObjectOfType<halvekLogger>()!._text!.text;
+    }
+
+    [Fact]
+    public void Each_run_starts_a_new_file_and_keeps_the_one_before_beside_it()
+    {
+        using (var first = new AppFixture(dataDir: _dir))
+        {
+            for (int i = 0; i < 200; i++) Log.Info($"first run line {i} with some length to it");
+        }
+        var firstText = File.ReadAllText(LogPath);
+
+        using (var second = new AppFixture(dataDir: _dir))
+        {
+            Log.Info("second run");
+            var now = Read(LogPath);
+            Assert.StartsWith("halvekLogger: halvekLogger initialized.", now);
+            Assert.DoesNotContain("first run line", now);
+            Assert.Equal(firstText, File.ReadAllText(PreviousPath));
+        }
+
+        using (new AppFixture(dataDir: _dir))
+        {
+            Assert.Contains("second run", File.ReadAllText(PreviousPath));
+            Assert.DoesNotContain("first run line", File.ReadAllText(PreviousPath));
+        }
+    }
+
+    [Fact]
+    public void A_restart_goes_on_writing_the_same_file()
+    {
+        File.WriteAllText(LogPath, "the run before\n");
+        using var f = new AppFixture(dataDir: _dir);
+        Log.Info("before the restart");
+        SettingsManager._instance!.Restart();
+        f.Host.RunFrames(3);
+        Log.Info("after the restart");
+        var file = Read(LogPath);
+        Assert.Contains("before the restart", file);
+        Assert.Contains("after the restart", file);
+        Assert.Equal(2, file.Split('\n').Count(l => l == "halvekLogger: halvekLogger initialized."));
+        Assert.Equal("the run before\n", File.ReadAllText(PreviousPath));
+    }
+
+    [Fact]
+    public void The_on_screen_log_keeps_only_the_latest_whole_lines()
+    {
+        using var f = new AppFixture(dataDir: _dir);
+        for (int i = 0; i < 2000; i++) Log.Info($"line {i:D4} of the long run");
+        var text = halvekLogger_Text(f);
+        Assert.True(text.Length <= LogHandler.MaxLabelChars, $"{text.Length} characters shown");
+        Assert.EndsWith("line 1999 of the long run\n", text);
+        Assert.StartsWith("line ", text);
+        Assert.All(text.TrimEnd('\n').Split('\n'), l => Assert.Matches(@"^line \d{4} of the long run$", l));
+        // The file keeps everything.
+        Assert.Contains("line 0000 of the long run", Read(LogPath));
+    }
+
+    [Fact]
+    public void Lines_from_another_thread_reach_the_file_at_once_and_the_label_on_the_next_frame()
+    {
+        using var f = new AppFixture(dataDir: _dir);
+        var rt = f.Rt;
+        var t = new Thread(() => rt.Logger.Write(LogType.Log, "from a download thread"));
+        t.Start();
+        t.Join();
+        Assert.Contains("from a download thread", Read(LogPath));
+        Assert.Contains("from a download thread\n", halvekLogger_Text(f));
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_is_reported_and_the_app_runs_on()
+    {
+        Directory.CreateDirectory(LogPath);   // a folder where the file should be
+        File.WriteAllText(Path.Combine(LogPath, "keep.txt"), "mine");
+        using var f = new AppFixture(dataDir: _dir);
+        Assert.True(f.Logged("could not be opened"));
+        Assert.True(f.Logged("halvekLogger: halvekLogger initialized."));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(LogPath, "keep.txt")));
+        Assert.Equal(0, f.Rt.UnhandledExceptions);
+    }
+}
