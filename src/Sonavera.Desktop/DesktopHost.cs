@@ -54,10 +54,18 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(_options.VSync ? (refresh > 0 ? refresh : 60) : 0);
 
-        _gpu = new GpuResources();
-        _scene = new SceneRenderer(_gpu);
-        _post = new PostEffects();
-        _painter = new CanvasPainter(_gpu, FontSource.FacePath);
+        try
+        {
+            _gpu = new GpuResources();
+            _scene = new SceneRenderer(_gpu);
+            _post = new PostEffects();
+            _painter = new CanvasPainter(_gpu, FontSource.FacePath);
+        }
+        catch
+        {
+            CloseWindow();
+            throw;
+        }
 
         _rt.Input.ClipboardReader = () => GetClipboardText_() ?? "";
         _rt.GetOrAddService(static _ => new ScreenshotService()).Take = SaveScreenshot;
@@ -208,7 +216,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
                 // With effects the scene goes through a picture of its own first.
                 EnsureSceneTarget(w, h);
                 BeginTextureMode(_sceneTarget); inTarget = true;
-                _scene.Render(rt, w, h);
+                _scene.Render(rt, w, h, deferBackdrop: true);
                 EndTextureMode(); inTarget = false;
                 if (bloom) _post.PrepareBloom(_sceneTarget, w, h, profile!.bloom);
             }
@@ -218,7 +226,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             Rlgl.Viewport(0, 0, w, h);
             Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            if (post) _post.Composite(_sceneTarget, w, h, bloom ? profile!.bloom.intensity : 0f, smooth);
+            if (post) _post.Composite(_sceneTarget, w, h, bloom ? profile!.bloom.intensity : 0f, smooth, _scene.DeferredBackdrop);
             else _scene.Render(rt, w, h);
             BuildInterface(rt, _ui);
             _painter.Paint(_ui, w, h);

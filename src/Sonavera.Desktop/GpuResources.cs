@@ -127,11 +127,12 @@ internal sealed unsafe class GpuResources : IDisposable
             var img = new RlImage { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
             t = LoadTextureFromImage(img);
         }
-        // Large pictures (the Earth) are seen smaller than their size: give them mipmaps.
+        // Large pictures (the Earth) are seen smaller than their size: give them mipmaps, read
+        // from the nearest level (half the reads of blending two levels).
         if (tex.width >= 256 && tex.height >= 256)
         {
             GenTextureMipmaps(ref t);
-            SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
+            SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
         }
         else SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
         SetTextureWrap(t, Raylib_cs.TextureWrap.Clamp);

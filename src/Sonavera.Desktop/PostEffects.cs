@@ -17,6 +17,7 @@ internal sealed class PostEffects : IDisposable
 {
     readonly RlShader _bright, _blur, _composite;
     readonly int _brightTexel, _brightThreshold, _brightKnee, _blurStep, _compTexel, _compIntensity, _compSmooth, _compBloom;
+    readonly int _compBackdrop, _compCentre, _compEdge, _compSize;
     RlTarget _quarterA, _quarterB;
     int _w, _h;
 
@@ -33,6 +34,10 @@ internal sealed class PostEffects : IDisposable
         _compIntensity = GetShaderLocation(_composite, "intensity");
         _compSmooth = GetShaderLocation(_composite, "smoothEdges");
         _compBloom = GetShaderLocation(_composite, "texture1");
+        _compBackdrop = GetShaderLocation(_composite, "backdrop");
+        _compCentre = GetShaderLocation(_composite, "centreColor");
+        _compEdge = GetShaderLocation(_composite, "edgeColor");
+        _compSize = GetShaderLocation(_composite, "size");
     }
 
     void Ensure(int w, int h)
@@ -79,10 +84,17 @@ internal sealed class PostEffects : IDisposable
     }
 
     /// <summary>Draws the scene with its glow and smoothing into the current target (w × h).</summary>
-    public void Composite(RlTarget scene, int w, int h, float bloomIntensity, bool smoothEdges)
+    public void Composite(RlTarget scene, int w, int h, float bloomIntensity, bool smoothEdges, (Color centre, Color edge)? backdrop = null)
     {
         Ensure(w, h);
         BeginShaderMode(_composite);
+        SetShaderValue(_composite, _compBackdrop, backdrop != null ? 1 : 0, SUT.Int);
+        if (backdrop is { } b)
+        {
+            SetShaderValue(_composite, _compCentre, new Vector3(b.centre.r, b.centre.g, b.centre.b), SUT.Vec3);
+            SetShaderValue(_composite, _compEdge, new Vector3(b.edge.r, b.edge.g, b.edge.b), SUT.Vec3);
+            SetShaderValue(_composite, _compSize, new Vector2(w, h), SUT.Vec2);
+        }
         SetShaderValue(_composite, _compTexel, new Vector2(1f / w, 1f / h), SUT.Vec2);
         SetShaderValue(_composite, _compIntensity, bloomIntensity, SUT.Float);
         SetShaderValue(_composite, _compSmooth, smoothEdges ? 1 : 0, SUT.Int);

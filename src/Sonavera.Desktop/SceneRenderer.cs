@@ -37,7 +37,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Uniform locations of the mesh program.
     readonly int _uTint, _uEmission, _uRim, _uUvST, _uLit, _uVertexColors, _uTwoSided, _uViewPos, _uLightDir, _uLightColor, _uAmbient, _uPointCount, _uPointPos, _uPointColor;
-    readonly int _bViewRect, _bCentre, _bEdge;
     readonly Star[] _stars = MakeStars(9000, seed: 20240111);
 
     /// <summary>A star of the backdrop: a direction on the sky, a size in pixels and a colour.</summary>
@@ -89,7 +88,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _uLit = Loc(_mesh, "lit"); _uVertexColors = Loc(_mesh, "vertexColors"); _uTwoSided = Loc(_mesh, "twoSided");
         _uViewPos = Loc(_mesh, "viewPos"); _uLightDir = Loc(_mesh, "lightDir"); _uLightColor = Loc(_mesh, "lightColor");
         _uAmbient = Loc(_mesh, "ambient"); _uPointCount = Loc(_mesh, "pointCount"); _uPointPos = Loc(_mesh, "pointPosRange"); _uPointColor = Loc(_mesh, "pointColor");
-        _bViewRect = Loc(_backdrop, "viewRect"); _bCentre = Loc(_backdrop, "centreColor"); _bEdge = Loc(_backdrop, "edgeColor");
 
         _defaultMaterial.color = new Color(0.7f, 0.7f, 0.75f);
     }
@@ -132,12 +130,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws every enabled camera of <paramref name="rt"/> into the current target of size w × h.</summary>
-    public void Render(Runtime rt, int w, int h)
+    public void Render(Runtime rt, int w, int h) => Render(rt, w, h, false);
+
+    /// <summary>
+    /// The space gradient left for the composite pass to paint where the scene is empty (alpha 0),
+    /// or null when it was drawn here. Set by <see cref="Render(Runtime, int, int, bool)"/>.
+    /// </summary>
+    public (Color centre, Color edge)? DeferredBackdrop { get; private set; }
+
+    /// <summary>
+    /// Draws the scenes; with <paramref name="deferBackdrop"/> a first camera that covers the
+    /// whole target with the space backdrop leaves it transparent instead (see <see cref="DeferredBackdrop"/>),
+    /// saving a full-screen pass when the picture is composited anyway.
+    /// </summary>
+    public void Render(Runtime rt, int w, int h, bool deferBackdrop)
     {
         var world = RenderWorld.Of(rt);
         _cameras.Clear();
         foreach (var c in world.AllCameras) if (c.isActiveAndEnabled) _cameras.Add(c);
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        _deferBackdrop = deferBackdrop;
+        DeferredBackdrop = null;
 
         ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(rt, world, _cameras[i], w, h, first: i == 0);
@@ -213,8 +226,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
+    bool _deferBackdrop;
+
     void ClearFor(Camera cam, int vx, int vy, int vw, int vh, int w, int h, bool first)
     {
+        if (_deferBackdrop && first && cam.clearFlags == CameraClearFlags.SpaceBackdrop && vx == 0 && vy == 0 && vw == w && vh == h)
+        {
+            ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            DeferredBackdrop = (cam.spaceCentreColor, cam.spaceEdgeColor);
+            if (cam.starField && cam.starBrightness > 0) DrawStars(cam, vw, vh, Math.Clamp(cam.starBrightness, 0f, 1f));
+            return;
+        }
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Nothing:
@@ -229,18 +251,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ClearBackground(Rl.ToRl(cam.backgroundColor.WithAlpha(1)));
                 return;
         }
-        ClearBackground(Rl.ToRl(cam.spaceEdgeColor));
-        // The gradient: a full-viewport quad in 2D.
+        // The gradient: a grid of quads coloured at their corners over the viewport, drawn with a
+        // shader that only passes the colour on (per-pixel maths costs a software renderer dearly).
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
         BeginShaderMode(_backdrop);
-        SetShaderValue(_backdrop, _bViewRect, new Vector4(vx, vy, vw, vh), SUT.Vec4);
-        SetShaderValue(_backdrop, _bCentre, Rgb(cam.spaceCentreColor), SUT.Vec3);
-        SetShaderValue(_backdrop, _bEdge, Rgb(cam.spaceEdgeColor), SUT.Vec3);
-        DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
+        Rlgl.SetTexture(0);
+        const int cols = 16, rows = 10;
+        float aspect = vw / (float)vh, norm = 1f / MathF.Sqrt(aspect * aspect + 1);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        for (int j = 0; j < rows; j++)
+            for (int i = 0; i < cols; i++)
+            {
+                GradientVertex(cam, i, j, cols, rows, w, h, aspect, norm);
+                GradientVertex(cam, i, j + 1, cols, rows, w, h, aspect, norm);
+                GradientVertex(cam, i + 1, j + 1, cols, rows, w, h, aspect, norm);
+                GradientVertex(cam, i + 1, j, cols, rows, w, h, aspect, norm);
+            }
+        Rlgl.End();
         EndShaderMode();
         if (cam.starField && cam.starBrightness > 0) DrawStars(cam, vw, vh, Math.Clamp(cam.starBrightness, 0f, 1f));
+    }
+
+    static void GradientVertex(Camera cam, int i, int j, int cols, int rows, int w, int h, float aspect, float norm)
+    {
+        float x = i / (float)cols * 2 - 1, y = j / (float)rows * 2 - 1;
+        float r = Math.Clamp(MathF.Sqrt(x * x * aspect * aspect + y * y) * norm, 0f, 1f);
+        float t = r * r * (3 - 2 * r);
+        var c = Color.LerpUnclamped(cam.spaceCentreColor, cam.spaceEdgeColor, t);
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), 255);
+        Rlgl.Vertex2f(w * i / (float)cols, h * j / (float)rows);
     }
 
     /// <summary>

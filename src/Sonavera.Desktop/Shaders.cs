@@ -78,21 +78,15 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Deep space: a radial gradient from the centre colour to the edge colour (the stars are drawn as sprites).</summary>
+    /// <summary>The colour of the vertices, nothing else (the space gradient).</summary>
     public const string BackdropFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        uniform vec4 viewRect;
-        uniform vec3 centreColor;
-        uniform vec3 edgeColor;
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = (gl_FragCoord.xy - viewRect.xy) / viewRect.zw * 2.0 - 1.0;
-            float aspect = viewRect.z / viewRect.w;
-            float r = length(ndc * vec2(aspect, 1.0)) / length(vec2(aspect, 1.0));
-            finalColor = vec4(mix(centreColor, edgeColor, smoothstep(0.0, 1.0, r)), 1.0);
+            finalColor = fragColor;
         }
         """;
 
@@ -154,6 +148,10 @@ internal static class Shaders
         uniform vec2 texel;
         uniform float intensity;
         uniform int smoothEdges;
+        uniform int backdrop;
+        uniform vec3 centreColor;
+        uniform vec3 edgeColor;
+        uniform vec2 size;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         vec3 at(ivec2 p) { return texelFetch(texture0, p, 0).rgb; }
@@ -177,8 +175,18 @@ internal static class Shaders
         void main()
         {
             ivec2 p = ivec2(gl_FragCoord.xy);
-            vec3 c = at(p);
-            if (smoothEdges == 1) c = smoothed(p, c);
+            vec4 px = texelFetch(texture0, p, 0);
+            vec3 c = px.rgb;
+            // Empty space (nothing drawn there) has no edges to smooth.
+            if (smoothEdges == 1 && px.a > 0.0) c = smoothed(p, c);
+            if (backdrop == 1 && px.a < 1.0)
+            {
+                // Deep space behind what the scene left open: a radial gradient.
+                vec2 ndc = gl_FragCoord.xy / size * 2.0 - 1.0;
+                float aspect = size.x / size.y;
+                float r = clamp(length(ndc * vec2(aspect, 1.0)) / length(vec2(aspect, 1.0)), 0.0, 1.0);
+                c += mix(centreColor, edgeColor, r * r * (3.0 - 2.0 * r)) * (1.0 - px.a);
+            }
             if (intensity > 0.0) c += texture(texture1, fragTexCoord).rgb * intensity;
             finalColor = vec4(c, 1.0);
         }

@@ -29,6 +29,8 @@ public sealed class CommandLine
     /// <summary>Run this many frames without waiting for the display and print the frame times.</summary>
     public int? BenchFrames;
     public bool Help;
+    /// <summary>Configuration values given as --Key=Value.</summary>
+    public readonly Dictionary<string, string> Settings = new(StringComparer.OrdinalIgnoreCase);
 
     public const string Usage = """
         Usage: Sonavera [options]
@@ -41,8 +43,12 @@ public sealed class CommandLine
           --now ISO8601         fix the wall clock, e.g. 2024-01-11T11:57:00Z
           --script FILE         run the input steps in FILE
           --bench-frames N      run N frames as fast as possible and print the frame times
+          --Key=Value           set the configuration value Key (e.g. --ContentBaseUrl=http://host/)
           --help                this text
         """;
+
+    static bool IsSettingName(string name)
+        => name.Length > 0 && char.IsAsciiLetter(name[0]) && name.All(c => char.IsAsciiLetterOrDigit(c) || c is ':' or '_' or '.');
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -84,6 +90,8 @@ public sealed class CommandLine
                     break;
                 }
                 default:
+                    // --Key=Value sets the configuration value Key (e.g. --ContentBaseUrl=URL).
+                    if (inline != null && IsSettingName(a[2..])) { cl.Settings[a[2..]] = inline; break; }
                     throw new UsageException($"Unknown option \"{args[i]}\".");
             }
         }
@@ -144,8 +152,6 @@ public static class Program
         using var rt = new Runtime();
         rt.SetService(cl);
         if (cl.Now is { } now) rt.Clock.Set(now);
-        var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (cl.DataDir != null) rt.SetService(new AppFolders(cl.DataDir, assetsDir));
         if (cl.Size is { } size) { rt.Screen.Width = size.width; rt.Screen.Height = size.height; }
 
         if (cl.Script != null && !File.Exists(cl.Script))
@@ -176,15 +182,26 @@ public static class Program
                 return 1;
             }
 
-            // A script drives the input of either host and ends the run when it is done.
-            var script = cl.Script != null ? ScriptRunner.FromFile(rt, cl.Script) : null;
+            // The script is read once the scene exists, so steps the app registers are known.
+            ScriptRunner? script = null;
+            if (cl.Script != null)
+            {
+                script = ScriptRunner.FromFile(rt, cl.Script);
+                if (script.IsFinished && script.ExitCode != 0)
+                {
+                    Console.Error.WriteLine($"Sonavera: {script.FailureMessage}");
+                    return script.ExitCode;
+                }
+            }
+
             if (desktop != null)
             {
                 if (script != null) desktop.InputFilter = script.ApplyInput;
                 RunDesktop(desktop, cl);
             }
             else RunHeadless(rt, cl, script);
-            if (script is { ExitCode: not ScriptRunner.Success })
+
+            if (script is { ExitCode: not 0 })
             {
                 Console.Error.WriteLine($"Sonavera: {script.FailureMessage}");
                 return script.ExitCode;

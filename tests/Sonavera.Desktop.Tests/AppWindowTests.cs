@@ -61,4 +61,21 @@ public class AppWindowTests
         Assert.Contains("ignored with --headless", r.Stderr);
         Assert.False(File.Exists(shot));
     }
+
+    [Theory]
+    [InlineData(0, "", "wait 0.2\nquit")]
+    [InlineData(1, "no active label shows", "wait 0.2\nexpect-text no-such-words-anywhere")]
+    [InlineData(2, "line 1", "bogus-step 3")]
+    public void A_headless_script_run_ends_with_the_script_runners_exit_code(int code, string stderr, string script)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"sonavera-script-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(file, script);
+        try
+        {
+            var r = AppProcess.Run(new[] { "--headless", "--script", file, "--ContentBaseUrl=http://127.0.0.1:9/" }, AppProcess.WithoutDisplay(), TimeSpan.FromSeconds(60));
+            Assert.True(r.ExitCode == code, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+            Assert.Contains(stderr, r.Stderr);
+        }
+        finally { File.Delete(file); }
+    }
 }

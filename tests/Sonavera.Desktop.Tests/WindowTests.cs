@@ -138,6 +138,23 @@ public sealed class WindowTests : IDisposable
         Assert.True(Picture.Near(pic[dot.x + 30, dot.y], Rgb(0, 0, 0)), $"outside the sprite {pic[dot.x + 30, dot.y]}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Space_is_a_gradient_from_the_centre_colour_to_the_edge_colour_with_or_without_effects(bool effects)
+    {
+        using var host = Open();
+        var go = new SceneObject("cam") { tag = Camera.MainCameraTag };
+        go.AddComponent<Camera>(c => c.starField = false);
+        if (effects) go.AddComponent<PostProcessing>();
+        host.RunFrames(2);
+        var pic = Shoot(host);
+        Assert.True(Picture.Near(pic[W / 2, H / 2], Rgb(0x0A, 0x0F, 0x2C), 3), $"centre {pic[W / 2, H / 2]}");
+        Assert.True(Picture.Near(pic[1, 1], Rgb(0x03, 0x04, 0x0B), 3), $"corner {pic[1, 1]}");
+        var mid = pic[W / 4, H / 2];
+        Assert.True(mid.b < 0x2C && mid.b > 0x0B, $"between the two {mid}");
+    }
+
     [Fact]
     public void A_lit_sphere_is_bright_on_the_side_the_light_comes_from()
     {

@@ -21,22 +21,30 @@ public sealed class Logger
     /// <summary>The logger used when no runtime is current.</summary>
     public static Logger Global { get; } = new();
 
-    readonly List<Action<LogEntry>> _handlers = new() { StandardOutput };
+    // Copy on write: writing a line reads the current array without locking or copying.
+    volatile Action<LogEntry>[] _handlers = { StandardOutput };
     readonly object _gate = new();
 
     /// <summary>The default handler: standard output (warnings and errors to standard error).</summary>
     public static Action<LogEntry> ConsoleHandler => StandardOutput;
 
     /// <summary>Adds a handler at the end of the chain.</summary>
-    public void AddHandler(Action<LogEntry> handler) { lock (_gate) _handlers.Add(handler); }
+    public void AddHandler(Action<LogEntry> handler) { lock (_gate) _handlers = [.. _handlers, handler]; }
 
     /// <summary>Removes a handler from the chain.</summary>
-    public void RemoveHandler(Action<LogEntry> handler) { lock (_gate) _handlers.Remove(handler); }
+    public void RemoveHandler(Action<LogEntry> handler)
+    {
+        lock (_gate)
+        {
+            int i = Array.IndexOf(_handlers, handler);
+            if (i >= 0) _handlers = [.. _handlers[..i], .. _handlers[(i + 1)..]];
+        }
+    }
 
     /// <summary>Replaces the whole chain.</summary>
     public void SetHandlers(params Action<LogEntry>[] handlers)
     {
-        lock (_gate) { _handlers.Clear(); _handlers.AddRange(handlers); }
+        lock (_gate) _handlers = [.. handlers];
     }
 
     /// <summary>Removes the standard-output handler (tests and windowed runs that log elsewhere).</summary>
@@ -45,9 +53,7 @@ public sealed class Logger
     public void Write(LogType type, string message)
     {
         var entry = new LogEntry(type, message, DateTime.UtcNow);
-        Action<LogEntry>[] chain;
-        lock (_gate) chain = _handlers.ToArray();
-        foreach (var h in chain)
+        foreach (var h in _handlers)
         {
             try { h(entry); }
             catch (Exception ex) when (h != StandardOutput)

@@ -33,8 +33,15 @@ public sealed class RoutineHandle : YieldInstruction
     {
         if (IsFinished) return;
         IsFinished = true;
-        Stack.Clear();
         Waiting = null;
+        // Run the routine's finally blocks (and so its using statements): a stopped download
+        // gives its request back at once instead of at its timeout.
+        while (Stack.Count > 0)
+        {
+            var e = Stack.Pop();
+            try { (e as IDisposable)?.Dispose(); }
+            catch (Exception ex) { Runtime.CurrentOrNull?.Logger.Write(LogType.Exception, $"Stopping routine {_name}: {ex.Message}"); }
+        }
     }
 
     protected internal override bool KeepWaiting(Runtime rt) => !IsFinished;

@@ -74,24 +74,28 @@ public static partial class RemoteFile
     /// The copy an owner's load reads: the saved copy when there is one, otherwise the packaged copy
     /// of the same name; null when neither exists.
     /// </summary>
-    public static string? FindCopy(string savedFile)
+    public static string? FindCopy(string savedFile) => FindCopy(savedFile, out _);
+
+    static string? FindCopy(string savedFile, out bool packaged)
     {
+        packaged = false;
         var saved = SavedCopyPath(savedFile);
         if (saved != null && File.Exists(saved)) return saved;
-        var packaged = PackagedCopyPath(savedFile);
-        return packaged != null && File.Exists(packaged) ? packaged : null;
+        var shipped = PackagedCopyPath(savedFile);
+        if (shipped is null || !File.Exists(shipped)) return null;
+        packaged = true;
+        return shipped;
     }
 
     /// <summary>
-    /// Reads the copy <see cref="FindCopy"/> names, as UTF-8 text (a byte-order mark is dropped).
-    /// Null when there is no copy, or it cannot be read (logged).
+    /// Reads the copy <see cref="FindCopy(string)"/> names, as UTF-8 text (a byte-order mark is
+    /// dropped). Null when there is no copy, or it cannot be read (logged).
     /// </summary>
     public static string? ReadCopy(string savedFile, out string? readFrom)
     {
-        readFrom = FindCopy(savedFile);
+        readFrom = FindCopy(savedFile, out bool packaged);
         if (readFrom is null) return null;
-        if (!readFrom.StartsWith(AppFolders.Current.DataDirPath, StringComparison.Ordinal))
-            Log.Info($"No saved {savedFile} yet; reading the copy packaged with the program");
+        if (packaged) Log.Info($"No saved {savedFile} yet; reading the copy packaged with the program");
         try
         {
             return File.ReadAllText(readFrom, Encoding.UTF8);

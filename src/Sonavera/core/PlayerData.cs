@@ -203,12 +203,12 @@ public class PlayerData : Behaviour
     /// Stores <paramref name="val"/> as the form's state, then runs the callbacks waiting for the
     /// submission once each. Callbacks added while they run wait for the next submission.
     /// </summary>
-    public static int SetSubmittedInfo(int val)
+    public static void SetSubmittedInfo(int val)
     {
         StoredSettings.SetInt(SUBMITTED_INFO, val);
         StoredSettings.Save();
         var p = _instance;
-        if (p == null) return val;
+        if (p == null) return;
         var waiting = p._formSubmittedEvent;
         p._formSubmittedEvent = new List<Action>();
         foreach (var callback in waiting)
@@ -216,7 +216,6 @@ public class PlayerData : Behaviour
             try { callback(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
-        return val;
     }
 
     /// <summary>Adds a callback to run once when the form is next submitted.</summary>

@@ -142,6 +142,20 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Stopping_a_routine_runs_its_finally_blocks_inner_first()
+    {
+        var (f, h) = Make();
+        using var _ = f;
+        IEnumerator Inner() { try { yield return Wait.Seconds(10); } finally { h.Log.Add("inner finally"); } }
+        IEnumerator Outer() { try { yield return Inner(); } finally { h.Log.Add("outer finally"); } }
+        var r = h.StartRoutine(Outer());
+        f.Host.RunFrame();
+        h.sceneObject.SetActive(false);
+        Assert.True(r.IsFinished);
+        Assert.Equal(new[] { "inner finally", "outer finally" }, h.Log);
+    }
+
+    [Fact]
     public void A_routine_that_throws_is_logged_and_ended()
     {
         var (f, h) = Make();

@@ -1,0 +1,31 @@
+using halvek.Activations;
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>One playlist on the playlist panel: a collapsible group of its activations with a play control in its header.</summary>
+public class PlaylistUIGroup : GenericUIGroup
+{
+    /// <summary>The playlist this group shows.</summary>
+    public Playlist? _playlist;
+    /// <summary>The play control; a press plays <see cref="_playlist"/>.</summary>
+    public Button? _playButton;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _playButton?.onClick.AddListener(PlayPlaylist);
+    }
+
+    /// <summary>Closes the playlist panel (the main menu comes back) and plays the playlist.</summary>
+    public void PlayPlaylist()
+    {
+        if (_playlist == null)
+        {
+            Log.Warning($"Playlist group '{name}' has no playlist to play");
+            return;
+        }
+        MasterUI.sClosePlaylists();
+        MediaPlayerManager.PlayPlaylist(_playlist);
+    }
+}
