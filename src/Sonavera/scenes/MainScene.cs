@@ -11,7 +11,7 @@ namespace Sonavera;
 /// App Settings          AppSettings, ResolutionHelper
 /// CameraControl         the globe camera rig (Main Camera with its picture effects)
 /// KrystalStar … Tesseract, MainLogic, ActivationDataLoader
-/// PlayerData, ScannerManager, Pyramids, Content Files (the owners of published files)
+/// PlayerData, ScannerManager, Pyramids, Content Files (the owners of published files), Playlists (the store)
 /// Audio                 the frequency, voice, star song and button sound players
 /// UI                    MasterUI; Popup, Player, Intention, Main Menu, Scanner Widget and the menu panels
 /// Intro                 the intro manager and its title screen (woken by the menu controller)
@@ -91,6 +91,7 @@ public static class MainScene
         var information = InformationLayout.Build(ui.transform, () => M()?.CloseInformation());
         var settings = SettingsLayout.Build(ui.transform, () => M()?.CloseSettings());
         var search = BuildSearchPanel(ui.transform);
+        var playlists = PlaylistScreensLayout.Build(ui.transform);
         var widget = MenuLayout.BuildScannerWidget(ui.transform, () => MenuLayout.ComingSoon("Quantum Scanner"));
 
         MenuLayout.Entry Soon(string label, string badge, Color color) => new(label, badge, color, () => MenuLayout.ComingSoon(label));
@@ -98,7 +99,7 @@ public static class MainScene
         {
             new("Frequencies", "Fr", UIPalette.Accent, () => M()?.OpenActivations()),
             new("Light Packets", "LP", UIPalette.Ruby, () => M()?.OpenLightPackets()),
-            Soon("Playlists", "Pl", UIPalette.Amethyst),
+            new("Playlists", "Pl", UIPalette.Amethyst, () => M()?.OpenPlaylists()),
             Soon("Locations", "Lo", UIPalette.GroupGreen),
             Soon("Quantum Scanner", "QS", UIPalette.Gold),
             Soon("Messages", "Me", UIPalette.GroupBlue),
@@ -118,6 +119,8 @@ public static class MainScene
         var catalogue = CatalogueLayout.Build(null, frequencies._content);
         var intro = IntroLayout.Build(null, options.SkipIntro);
         var mainLogic = EarthScene.BuildMainFlow(null, catalogue, intro, companions);
+        // The playlist store comes after the catalogue: the included playlists name its entries.
+        new SceneObject("Playlists").AddComponent<Playlists>(p => p._playlistSOs = IncludedPlaylists.CreateAssets(ActivationDataLoader.GetActivationDataFromName));
 
         var master = ui.AddComponent<MasterUI>(m =>
         {
@@ -127,6 +130,7 @@ public static class MainScene
             m._informationManager = information;
             m._settingsMenuManager = settings.Manager;
             m._activationManager = frequencies;
+            m._playlistsManager = playlists.Manager;
             m._lightPacketsManager = lightPackets;
             m._popupManager = popup;
             m._scannerWidgetToggle = widget;

@@ -20,7 +20,6 @@ public class MasterUI : Behaviour
     public MainMenuManager? _mainMenuManager;
     public InformationManager? _informationManager;
     public SettingsManager? _settingsMenuManager;
-    /// <summary>The playlist panel; opened and closed through its object and transition helper.</summary>
     public PlaylistsManager? _playlistsManager;
     public ActivationManager? _activationManager;
     public LightPacketsManager? _lightPacketsManager;
@@ -87,14 +86,14 @@ public class MasterUI : Behaviour
 
     public void OpenPlaylists()
     {
-        MenuPanel.OpenAny(_playlistsManager);
+        _playlistsManager?.Open();
         CloseCurrentMenu();
         _currentMenu = Menus.PLAYLISTS;
     }
 
     public void ClosePlaylists()
     {
-        MenuPanel.CloseAny(_playlistsManager);
+        _playlistsManager?.Close();
         ReturnToMainMenu();
         ShowScannerWidget();
     }
@@ -231,7 +230,7 @@ public class MasterUI : Behaviour
             case Menus.LIGHT_PACKETS: _lightPacketsManager?.Close(); break;
             case Menus.INFORMATION: _informationManager?.Close(); break;
             case Menus.SETTINGS: _settingsMenuManager?.Close(); break;
-            case Menus.PLAYLISTS: MenuPanel.CloseAny(_playlistsManager); break;
+            case Menus.PLAYLISTS: _playlistsManager?.Close(); break;
             case Menus.WISDOM_KEEPERS: MenuPanel.CloseAny(_wisdomKeepersManager); break;
             case Menus.QUANTUM_CHRONOS:
             case Menus.HARMONIC_GENERATOR:

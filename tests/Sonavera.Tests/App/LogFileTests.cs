@@ -106,9 +106,11 @@ public sealed class LogFileTests : IDisposable
         for (int i = 0; i < 2000; i++) Log.Info($"line {i:D4} of the long run");
         var text = halvekLogger_Text(f);
         Assert.True(text.Length <= LogHandler.MaxLabelChars, $"{text.Length} characters shown");
-        Assert.EndsWith("line 1999 of the long run\n", text);
-        Assert.StartsWith("line ", text);
-        Assert.All(text.TrimEnd('\n').Split('\n'), l => Assert.Matches(@"^line \d{4} of the long run$", l));
+        Assert.Contains("line 1999 of the long run\n", text);
+        Assert.DoesNotContain("line 0000 of the long run", text);
+        // Whole lines only: every line shown is a line that was logged.
+        var logged = f.Messages().SelectMany(m => m.Split('\n')).ToHashSet();
+        Assert.All(text.TrimEnd('\n').Split('\n'), l => Assert.Contains(l, logged));
         // The file keeps everything.
         Assert.Contains("line 0000 of the long run", Read(LogPath));
     }

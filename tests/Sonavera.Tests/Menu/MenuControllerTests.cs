@@ -69,7 +69,7 @@ public sealed class MenuControllerTests : IDisposable
     [Fact]
     public void Escape_is_left_to_the_popup_and_to_a_text_field_being_typed_in()
     {
-        _f.ClickEntry("Playlists");   // not in this build: a "coming soon" message with its back control
+        _f.ClickEntry("Moon");   // not in this build: a "coming soon" message with its back control
         _f.Settle();
         Assert.True(PopupManager.instance!.IsShown);
         _f.Host.Key(KeyCode.Escape);
@@ -241,6 +241,7 @@ public sealed class MenuControllerTests : IDisposable
     [InlineData("Frequencies", "Frequencies Panel")]
     [InlineData("Light Packets", "Light Packets Panel")]
     [InlineData("Information", "Information Panel")]
+    [InlineData("Playlists", "Playlists Panel")]
     public void The_globe_does_not_zoom_while_a_catalogue_or_information_panel_is_shown(string entry, string panel)
     {
         Assert.True(CameraControl.instance!._zoomEnabled);
@@ -270,7 +271,7 @@ public sealed class MenuControllerTests : IDisposable
     [Fact]
     public void Entries_of_sections_not_in_this_build_say_so_and_change_no_panel()
     {
-        foreach (var entry in new[] { "Playlists", "Locations", "Quantum Scanner", "Messages", "Moon", "Schumann" })
+        foreach (var entry in new[] { "Locations", "Quantum Scanner", "Messages", "Moon", "Schumann" })
         {
             _f.ClickEntry(entry);
             _f.Settle();
