@@ -1,0 +1,78 @@
+using Sonavera.Engine;
+
+namespace Sonavera.Tests.App;
+
+/// <summary>The start of the run up to the hand-over to the Earth view and the main menu.</summary>
+public sealed class IntroTests
+{
+    static void AssertHandedOver(AppFixture f)
+    {
+        Assert.True(MainLogic._instance!._atEarth);
+        Assert.True(MainLogic._instance._earth!.activeSelf);
+        Assert.True(f.Menu.sceneObject.activeSelf);
+        Assert.Equal(WidgetToggler.CurrentState.Shown, f.Master._scannerWidgetToggle!.currentState);
+        Assert.True(CameraControl.instance!._zoomEnabled);
+        Assert.True(f.Logged("Tutorial_firstStartUp.ogg"));
+    }
+
+    [Fact]
+    public void A_skipped_intro_shows_no_title_and_hands_over_within_a_tenth_of_a_second_of_the_Earth_loading()
+    {
+        using var f = new AppFixture(waitForEarth: false);
+        var intro = IntroManager_();
+        double loadedAt = -1, handedAt = -1;
+        for (int i = 0; i < 600 && handedAt < 0; i++)
+        {
+            f.Host.RunFrame();
+            if (i == 0) Assert.False(intro._ui!.activeSelf);
+            double now = f.Rt.Time.UnscaledTime;
+            if (loadedAt < 0 && intro._earthLoaded) loadedAt = now;
+            if (!intro.sceneObject.activeSelf)
+            {
+                Assert.True(loadedAt >= 0, "handed over before the Earth had loaded");
+                handedAt = now;
+            }
+        }
+        Assert.True(handedAt > 0, "no hand-over");
+        Assert.InRange(handedAt - loadedAt, 0, 0.1 + 1.5 * f.Host.Step);
+        f.Settle();
+        AssertHandedOver(f);
+    }
+
+    static IntroManager IntroManager_() => MasterUI.instance!._introManager!;
+
+    [Fact]
+    public void The_title_ignores_taps_while_it_fades_in_and_after_the_first_and_hands_over_after_a_tap()
+    {
+        using var f = new AppFixture(skipIntro: false, waitForEarth: false);
+        var intro = IntroManager_();
+        f.Host.RunFrames(3);
+        Assert.True(intro._ui!.activeSelf);
+        Assert.True(intro._loading);
+
+        // A tap while the logo is still coming in does nothing.
+        f.Click("Intro/Intro UI/Tap Area");
+        f.Host.RunSeconds(1.5f);
+        Assert.Equal(1, intro._sonaveraImage!.color.a, 0.001f);
+        Assert.True(intro._ui.activeSelf);
+        Assert.False(MainLogic._instance!._atEarth);
+
+        Assert.True(f.Host.RunUntil(() => !intro._loading, 5), "the tap line never finished fading in");
+        Assert.Equal(1, intro._tapToActivate!.color.a, 0.001f);
+        Assert.Equal(0, intro._aurelith!.color.a);
+
+        f.Click("Intro/Intro UI/Tap Area");
+        Assert.True(intro._loading);
+        f.Host.RunFrames(2);
+        f.Click("Intro/Intro UI/Tap Area");   // the second tap is ignored
+        Assert.True(f.Host.RunUntil(() => MainLogic._instance._atEarth, 5), "no hand-over after the tap");
+        f.Settle();
+        f.Host.RunSeconds(1);
+        AssertHandedOver(f);
+        Assert.False(intro._ui.activeSelf);
+        Assert.True(intro.sceneObject.activeSelf, "the intro manager's object stays active after the full sequence");
+        Assert.Equal(0, intro._aurelith.color.a);
+        Assert.Equal(1, f.CountExact("Playing Clip - " + Path.Combine(AppFolders.Current.AssetsDir, "VRN.ogg")));
+        Assert.Equal(1, f.Messages().Count(m => m.StartsWith("Playing Clip - ") && m.EndsWith("Tutorial_firstStartUp.ogg")));
+    }
+}
