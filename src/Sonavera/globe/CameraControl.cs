@@ -24,6 +24,7 @@ public class CameraControl : Behaviour
 
     /// <summary>Horizontal turn rate (degrees per frame), its bound, friction and degrees per pixel dragged.</summary>
     public float _rotY_vel;
+    bool _dragOnInterface;
     public float _rotY_maxVel = 4f;
     public float _rotY_frictionCoefficient = 0.92f;
     public float _rotY_dragCoefficient = 0.03f;
@@ -200,12 +201,14 @@ public class CameraControl : Behaviour
                 switch (touch.phase)
                 {
                     case TouchPhase.Began:
+                        // A drag that starts on the interface (a list, a panel) is the interface's.
+                        _dragOnInterface = EventSystem.current?.IsPointerOverUIAt(touch.position) ?? false;
                         lastTouchPos_0 = touch.position;
                         if (_cameraDistancer != null) cameraDistance = _cameraDistancer.localPosition.Z;
                         break;
                     case TouchPhase.Moved:
                     case TouchPhase.Stationary:
-                        DragStep(lastTouchPos_0, touch.position);
+                        if (!_dragOnInterface) DragStep(lastTouchPos_0, touch.position);
                         lastTouchPos_0 = touch.position;
                         break;
                 }
@@ -223,7 +226,9 @@ public class CameraControl : Behaviour
                 // with fingers that appear already moving, frame after frame).
                 lastPinchDistance = Vector2.Distance(t0.position - t0.deltaPosition, t1.position - t1.deltaPosition);
                 float d = Vector2.Distance(t0.position, t1.position);
-                if (_zoomEnabled) ZoomStep((d - lastPinchDistance) * 0.2f);
+                // The wheel over a list scrolls the list, not the globe.
+                bool overInterface = EventSystem.current?.IsPointerOverUIAt(Input.mousePosition) ?? false;
+                if (_zoomEnabled && !overInterface) ZoomStep((d - lastPinchDistance) * 0.2f);
                 lastPinchDistance = d;
             }
         }

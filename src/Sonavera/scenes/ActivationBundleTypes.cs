@@ -21,7 +21,8 @@ public static class ActivationBundleTypes
         typeof(BreathingCircles),
         typeof(ParticleHalo),
         typeof(StarTetrahedron),
-        typeof(Spin));
+        typeof(Spin),
+        typeof(ActivationBeginFrequency));
 
     static readonly Dictionary<string, Type> DataTypes = ByName(
         typeof(SliceRing));

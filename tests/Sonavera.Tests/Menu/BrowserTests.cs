@@ -198,14 +198,16 @@ public sealed class BrowserTests : IDisposable
         Assert.Equal("WaitToPlayFrequency", entry.Tags);
         MainLogic.PlayActivation(entry, true);
         Assert.True(_f.Host.RunUntil(() => AppFixture.Playing(_f.VoiceSource) != null, 3), "no voice-over");
-        var begin = new SceneObject("Begin Control").AddComponent<ActivationBeginFrequency>();
+        // The waiting scene brings its own begin control.
+        var begin = SceneObject.FindObjectOfType<ActivationBeginFrequency>();
+        Assert.NotNull(begin);
         _f.Host.RunSeconds(1);
         Assert.Null(AppFixture.Playing(_f.FrequencySource));
 
-        _f.Click("Begin Control/Begin Frequency/Begin");
+        _f.Click(begin._button!.sceneObject);
         Assert.True(_f.Host.RunUntil(() => AppFixture.Playing(_f.FrequencySource) != null, 3), "the frequency did not start");
         Assert.Null(AppFixture.Playing(_f.VoiceSource));
-        Assert.False(_f.Find("Begin Control").transform.Find("Begin Frequency")!.sceneObject.activeSelf);
+        Assert.False(begin._button.sceneObject.activeInHierarchy);
         EngineObject.DestroyImmediate(begin.sceneObject);
         Assert.Null(SceneObject.Find("Begin Frequency"));
     }
