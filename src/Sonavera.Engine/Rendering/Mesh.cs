@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Sonavera.Engine;
 
@@ -71,11 +72,13 @@ public sealed class Mesh
     internal Color[] ColorData => _colors;
     internal Vector4[] TangentData => _tangents;
 
-    public void SetVertices(List<Vector3> v) { _vertices = v.ToArray(); VerticesChanged(); }
-    public void SetVertices(ReadOnlySpan<Vector3> v) { _vertices = v.ToArray(); VerticesChanged(); }
-    public void SetNormals(List<Vector3> n) { _normals = n.ToArray(); Changed(); }
-    public void SetColors(List<Color> c) { _colors = c.ToArray(); Changed(); }
-    public void SetColors(ReadOnlySpan<Color> c) { _colors = c.ToArray(); Changed(); }
+    // The list and span forms copy into the arrays already held when the length is unchanged, so
+    // geometry rebuilt every frame at a steady size takes no new memory.
+    public void SetVertices(List<Vector3> v) => SetVertices(CollectionsMarshal.AsSpan(v));
+    public void SetVertices(ReadOnlySpan<Vector3> v) { _vertices = Refill(_vertices, v); VerticesChanged(); }
+    public void SetNormals(List<Vector3> n) { _normals = Refill(_normals, CollectionsMarshal.AsSpan(n)); Changed(); }
+    public void SetColors(List<Color> c) => SetColors(CollectionsMarshal.AsSpan(c));
+    public void SetColors(ReadOnlySpan<Color> c) { _colors = Refill(_colors, c); Changed(); }
 
     /// <summary>Sets texture coordinates of channel 0 (the only channel).</summary>
     public void SetUVs(int channel, List<Vector2> uvs)
@@ -85,18 +88,27 @@ public sealed class Mesh
         Changed();
     }
 
-    public void SetTriangles(List<int> tris, int submesh) => SetTriangles(tris.ToArray(), submesh);
+    public void SetTriangles(List<int> tris, int submesh)
+    {
+        ArgumentNullException.ThrowIfNull(tris);
+        SetTriangles(CollectionsMarshal.AsSpan(tris), submesh);
+    }
 
     public void SetTriangles(int[] tris, int submesh)
     {
         ArgumentNullException.ThrowIfNull(tris);
+        SetTriangles(tris.AsSpan(), submesh);
+    }
+
+    void SetTriangles(ReadOnlySpan<int> tris, int submesh)
+    {
         if (submesh != 0) throw new ArgumentOutOfRangeException(nameof(submesh), "A mesh has one part (0).");
         if (tris.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': the index count {tris.Length} is not a multiple of 3.", nameof(tris));
         int n = _vertices.Length;
         for (int i = 0; i < tris.Length; i++)
             if ((uint)tris[i] >= (uint)n)
                 throw new ArgumentException($"Mesh '{name}': index {tris[i]} at {i} is outside the {n} vertices.", nameof(tris));
-        _triangles = (int[])tris.Clone();
+        _triangles = Refill(_triangles, tris);
         Changed();
     }
 
@@ -281,6 +293,13 @@ public sealed class Mesh
 
     // New vertices get their box at once, so a renderer's bounds are right without a call.
     void VerticesChanged() { RecalculateBounds(); Changed(); }
+
+    static T[] Refill<T>(T[] current, ReadOnlySpan<T> from)
+    {
+        if (current.Length != from.Length) return from.ToArray();
+        from.CopyTo(current);
+        return current;
+    }
 
     static T[] Copy<T>(T[]? a) => a is null ? Array.Empty<T>() : (T[])a.Clone();
 

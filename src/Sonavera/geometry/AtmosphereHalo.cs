@@ -50,8 +50,8 @@ public class AtmosphereHalo : Behaviour
         var full = FigureKit.Scale(_color, _intensity);
         _verts.Clear(); _cols.Clear(); _tris.Clear();
         // Four circles: inside the disc (rim glow fading inwards), the limb, beyond it (fading out).
-        float[] radii = { limbRadius * 0.72f, limbRadius * 0.93f, limbRadius, limbRadius * (1f + _thickness) };
-        float[] shares = { 0f, MathF.Pow(0.35f, _rimPower / 3f) * 0.5f, 1f, 0f };
+        Span<float> radii = stackalloc float[] { limbRadius * 0.72f, limbRadius * 0.93f, limbRadius, limbRadius * (1f + _thickness) };
+        Span<float> shares = stackalloc float[] { 0f, MathF.Pow(0.35f, _rimPower / 3f) * 0.5f, 1f, 0f };
         // Circles inside the disc sit on the globe's front surface (pulled slightly towards the eye).
         for (int ring = 0; ring < radii.Length; ring++)
         {
@@ -70,7 +70,8 @@ public class AtmosphereHalo : Behaviour
                 _tris.Add(a); _tris.Add(c); _tris.Add(e);
                 _tris.Add(a); _tris.Add(e); _tris.Add(b);
             }
-        _mesh.Clear();
+        // At a steady size the mesh's arrays are refilled in place.
+        if (_mesh.vertexCount != _verts.Count) _mesh.Clear();
         _mesh.SetVertices(_verts);
         _mesh.SetColors(_cols);
         _mesh.SetTriangles(_tris, 0);

@@ -118,10 +118,13 @@ internal sealed class GlowStrokes
         return len > 1e-9f ? p / len : Vector3.UnitX;
     }
 
-    /// <summary>Replaces the mesh's geometry with the strokes written since the last <see cref="Clear"/>.</summary>
+    /// <summary>
+    /// Replaces the mesh's geometry with the strokes written since the last <see cref="Clear"/>.
+    /// At a steady size the mesh's own arrays are refilled in place.
+    /// </summary>
     public void Apply(Mesh mesh)
     {
-        mesh.Clear();
+        if (mesh.vertexCount != _vertices.Count) mesh.Clear();
         mesh.SetVertices(_vertices);
         mesh.SetColors(_colors);
         mesh.SetTriangles(_triangles, 0);

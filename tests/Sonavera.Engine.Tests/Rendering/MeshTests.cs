@@ -122,6 +122,34 @@ public class MeshTests
     }
 
     [Fact]
+    public void Refilling_at_the_same_size_replaces_the_geometry_and_keeps_it_apart_from_the_caller()
+    {
+        var m = new Mesh("m");
+        var verts = new List<Vector3> { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
+        var cols = new List<Color> { Color.white, Color.white, Color.white };
+        var tris = new List<int> { 0, 1, 2 };
+        m.SetVertices(verts); m.SetColors(cols); m.SetTriangles(tris, 0);
+
+        verts[2] = new Vector3(0, 4, 0); cols[1] = Color.black; tris.Reverse();
+        Assert.Equal(Vector3.UnitY, m.vertices[2]);      // the mesh holds its own copy
+        int before = m.Version;
+        m.SetVertices(verts); m.SetColors(cols); m.SetTriangles(tris, 0);
+
+        Assert.True(m.Version > before);
+        Assert.Equal(new Vector3(0, 4, 0), m.vertices[2]);
+        Assert.Equal(Color.black, m.colors[1]);
+        Assert.Equal(new[] { 2, 1, 0 }, m.triangles);
+        Assert.Equal(new Vector3(1, 4, 0), m.bounds.size);
+        verts[0] = new Vector3(7, 7, 7); tris[0] = 1;
+        Assert.Equal(Vector3.Zero, m.vertices[0]);
+        Assert.Equal(new[] { 2, 1, 0 }, m.triangles);
+
+        // A refused list leaves the triangles as they were.
+        Assert.Throws<ArgumentException>(() => m.SetTriangles(new List<int> { 0, 1, 5 }, 0));
+        Assert.Equal(new[] { 2, 1, 0 }, m.triangles);
+    }
+
+    [Fact]
     public void Combining_places_each_part_by_its_matrix()
     {
         var a = Mesh.CreateQuad();
