@@ -90,6 +90,8 @@ internal sealed unsafe class GpuResources : IDisposable
         public readonly List<RlMesh> Chunks = new();
         public int Version;
         public bool Broken;
+        /// <summary>Normals worked out for a mesh that has none (kept for the next refresh).</summary>
+        public Vector3[] Normals = Array.Empty<Vector3>();
     }
 
     readonly GpuCache<Sonavera.Engine.Texture2D, TextureEntry> _textures = new();
@@ -145,6 +147,12 @@ internal sealed unsafe class GpuResources : IDisposable
         if (_meshes.TryGet(mesh, out var e))
         {
             if (e.Version == mesh.Version) return e.Broken ? null : e.Chunks;
+            if (!e.Broken && TryRefresh(mesh, e))
+            {
+                e.Version = mesh.Version;
+                MeshUploads++;
+                return e.Chunks;
+            }
             Release(e);
             e.Chunks.Clear();
         }
@@ -162,26 +170,63 @@ internal sealed unsafe class GpuResources : IDisposable
             return null;
         }
         if (mesh.IndexData.Length == 0) { e.Broken = true; return null; }
-        UploadChunks(mesh, e.Chunks);
+        UploadChunks(mesh, e.Chunks, NormalsOf(mesh, e));
         MeshUploads++;
         return e.Chunks;
     }
 
-    static void UploadChunks(Sonavera.Engine.Mesh mesh, List<RlMesh> into)
+    /// <summary>The mesh's normals, or (as light needs them) ones worked out from its triangles into the entry's own array.</summary>
+    static Vector3[] NormalsOf(Sonavera.Engine.Mesh mesh, MeshEntry e)
+    {
+        if (mesh.HasNormals) return mesh.NormalData;
+        if (e.Normals.Length != mesh.vertexCount) e.Normals = new Vector3[mesh.vertexCount];
+        mesh.NormalsInto(e.Normals);
+        return e.Normals;
+    }
+
+    /// <summary>
+    /// Rewrites the buffers already on the GPU when the mesh kept its size, its triangles and which
+    /// vertex data it has (geometry rebuilt every frame, such as strokes that face the eye);
+    /// false when it must be uploaded afresh.
+    /// </summary>
+    static bool TryRefresh(Sonavera.Engine.Mesh mesh, MeshEntry e)
+    {
+        if (e.Chunks.Count != 1) return false;
+        var m = e.Chunks[0];
+        var v = mesh.VertexData;
+        var idx = mesh.IndexData;
+        if (m.VertexCount != v.Length || m.TriangleCount * 3 != idx.Length || idx.Length == 0) return false;
+        if ((m.Colors != null) != mesh.HasColors || m.Vertices == null || m.Indices == null) return false;
+        var pi = m.IndicesAs<ushort>();
+        for (int i = 0; i < idx.Length; i++)
+            if (pi[i] != idx[i]) return false;
+        var uv = mesh.HasUv ? mesh.UvData : null;
+        var col = mesh.HasColors ? mesh.ColorData : null;
+        var n = NormalsOf(mesh, e);
+        var pv = m.VerticesAs<Vector3>();
+        var pt = m.TexCoordsAs<Vector2>();
+        var pn = m.NormalsAs<Vector3>();
+        v.AsSpan().CopyTo(pv);
+        if (uv != null) uv.AsSpan().CopyTo(pt); else pt.Clear();
+        n.AsSpan().CopyTo(pn);
+        UpdateMeshBuffer(m, 0, m.Vertices, v.Length * sizeof(Vector3), 0);
+        UpdateMeshBuffer(m, 1, m.TexCoords, v.Length * sizeof(Vector2), 0);
+        UpdateMeshBuffer(m, 2, m.Normals, v.Length * sizeof(Vector3), 0);
+        if (col != null)
+        {
+            var pc = m.ColorsAs<RlColor>();
+            for (int i = 0; i < col.Length; i++) pc[i] = Rl.ToRl(col[i]);
+            UpdateMeshBuffer(m, 3, m.Colors, v.Length * 4, 0);
+        }
+        return true;
+    }
+
+    static void UploadChunks(Sonavera.Engine.Mesh mesh, List<RlMesh> into, Vector3[] normals)
     {
         var v = mesh.VertexData;
         var idx = mesh.IndexData;
         var uv = mesh.HasUv ? mesh.UvData : null;
         var col = mesh.HasColors ? mesh.ColorData : null;
-        Vector3[] normals;
-        if (mesh.HasNormals) normals = mesh.NormalData;
-        else
-        {
-            // Light needs normals: compute them on a copy, leaving the app's mesh as it is.
-            var copy = mesh.Clone();
-            copy.RecalculateNormals();
-            normals = copy.NormalData;
-        }
         const int limit = 65535;
         if (v.Length <= limit)
         {

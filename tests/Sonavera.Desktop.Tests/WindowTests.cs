@@ -199,6 +199,39 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_mesh_refilled_at_the_same_size_is_drawn_where_its_new_vertices_are()
+    {
+        using var host = Open();
+        var cam = BlackCamera();
+        var mesh = new Mesh("strip");
+        var verts = new List<Vector3>();
+        void Place(float x)
+        {
+            verts.Clear();
+            verts.AddRange(new[] { new Vector3(x - 0.5f, -0.5f, 0), new Vector3(x - 0.5f, 0.5f, 0), new Vector3(x + 0.5f, 0.5f, 0), new Vector3(x + 0.5f, -0.5f, 0) });
+            mesh.SetVertices(verts);
+            mesh.SetColors(new List<Color> { Color.white, Color.white, Color.white, Color.white });
+            mesh.SetTriangles(new List<int> { 0, 1, 2, 0, 2, 3 }, 0);
+        }
+        Place(-1.2f);
+        var go = new SceneObject("q");
+        go.transform.position = new Vector3(0, 0, 5);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit) { doubleSided = true };
+        host.RunFrames(2);
+        var left = PixelOf(cam, new Vector3(-1.2f, 0, 5));
+        var right = PixelOf(cam, new Vector3(1.2f, 0, 5));
+        var pic = Shoot(host);
+        Assert.True(pic[left.x, left.y].r > 200 && pic[right.x, right.y].r < 40, $"before: left {pic[left.x, left.y]}, right {pic[right.x, right.y]}");
+
+        Place(1.2f);
+        host.RunFrames(2);
+        pic = Shoot(host);
+        Assert.True(pic[left.x, left.y].r < 40 && pic[right.x, right.y].r > 200, $"after: left {pic[left.x, left.y]}, right {pic[right.x, right.y]}");
+        Assert.Equal(2, host.Gpu.MeshUploads);
+    }
+
+    [Fact]
     public void The_interface_list_is_painted_with_fills_borders_clips_and_cached_glyphs()
     {
         using var host = Open();

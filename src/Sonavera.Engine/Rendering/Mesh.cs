@@ -151,6 +151,15 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         var n = new Vector3[_vertices.Length];
+        NormalsInto(n);
+        _normals = n;
+        Changed();
+    }
+
+    /// <summary>The normals <see cref="RecalculateNormals"/> would give, written into <paramref name="n"/> (one per vertex), leaving the mesh as it is.</summary>
+    internal void NormalsInto(Span<Vector3> n)
+    {
+        n.Clear();
         var v = _vertices;
         var t = _triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)
@@ -165,8 +174,6 @@ public sealed class Mesh
             float l = n[i].Length();
             n[i] = l > 1e-20f ? n[i] / l : Vector3.UnitY;
         }
-        _normals = n;
-        Changed();
     }
 
     public void RecalculateBounds()
