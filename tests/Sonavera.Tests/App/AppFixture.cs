@@ -79,20 +79,7 @@ public sealed class AppFixture : IDisposable
     }
 
     /// <summary>The texts drawn now, one per label (spaces draw no glyph, so they are left out of the comparison by callers).</summary>
-    public List<string> DrawnTexts()
-    {
-        var list = new UIRenderList();
-        UIRenderer.Build(Rt, list);
-        var texts = new List<string>();
-        foreach (var c in list.Commands)
-        {
-            if (c.Kind != UIDrawKind.Glyphs) continue;
-            var sb = new System.Text.StringBuilder();
-            for (int i = c.GlyphStart; i < c.GlyphStart + c.GlyphCount; i++) sb.Append(char.ConvertFromUtf32(list.Glyphs[i].Codepoint));
-            texts.Add(sb.ToString());
-        }
-        return texts;
-    }
+    public List<string> DrawnTexts() => DrawnText.Of(Rt);
 
     /// <summary>The font sizes of the glyphs drawn now for <paramref name="text"/> (empty when it is not on screen).</summary>
     public List<float> DrawnGlyphSizes(string text)

@@ -43,20 +43,7 @@ public sealed class IntentionTests : IDisposable
         Click(_popup._buttons[0]);
     }
 
-    List<string> DrawnTexts()
-    {
-        var list = new UIRenderList();
-        UIRenderer.Build(_f.Rt, list);
-        var texts = new List<string>();
-        foreach (var c in list.Commands)
-        {
-            if (c.Kind != UIDrawKind.Glyphs) continue;
-            var sb = new System.Text.StringBuilder();
-            for (int i = c.GlyphStart; i < c.GlyphStart + c.GlyphCount; i++) sb.Append(char.ConvertFromUtf32(list.Glyphs[i].Codepoint));
-            texts.Add(sb.ToString());
-        }
-        return texts;
-    }
+    List<string> DrawnTexts() => DrawnText.Of(_f.Rt);
 
     [Theory]
     [InlineData(IntentionType.FREQUENCY, "Please Set an Intention for working with this Frequency", "PleaseSetIntention_Frequency")]

@@ -112,20 +112,7 @@ public sealed class ScreensFixture : IDisposable
     public AddToPlaylistButton[] PopupRows => Popup._popup!.GetComponentsInChildren<AddToPlaylistButton>();
 
     /// <summary>The texts drawn now, one per label.</summary>
-    public List<string> DrawnTexts()
-    {
-        var list = new UIRenderList();
-        UIRenderer.Build(Rt, list);
-        var texts = new List<string>();
-        foreach (var c in list.Commands)
-        {
-            if (c.Kind != UIDrawKind.Glyphs) continue;
-            var sb = new System.Text.StringBuilder();
-            for (int i = c.GlyphStart; i < c.GlyphStart + c.GlyphCount; i++) sb.Append(char.ConvertFromUtf32(list.Glyphs[i].Codepoint));
-            texts.Add(sb.ToString());
-        }
-        return texts;
-    }
+    public List<string> DrawnTexts() => DrawnText.Of(Rt);
 
     /// <summary>Whether some label draws <paramref name="text"/> now (compared without spaces, which draw no glyph).</summary>
     public bool Draws(string text)

@@ -36,20 +36,7 @@ public sealed class UiFixture : IDisposable
     public void Settle() => Host.RunSeconds(0.7f);
 
     /// <summary>The texts drawn now, one per label, as the window would show them (spaces draw no glyph).</summary>
-    public List<string> DrawnTexts()
-    {
-        var list = new UIRenderList();
-        UIRenderer.Build(Rt, list);
-        var texts = new List<string>();
-        foreach (var c in list.Commands)
-        {
-            if (c.Kind != UIDrawKind.Glyphs) continue;
-            var sb = new System.Text.StringBuilder();
-            for (int i = c.GlyphStart; i < c.GlyphStart + c.GlyphCount; i++) sb.Append(char.ConvertFromUtf32(list.Glyphs[i].Codepoint));
-            texts.Add(sb.ToString());
-        }
-        return texts;
-    }
+    public List<string> DrawnTexts() => DrawnText.Of(Rt);
 
     public int Count(string text) { lock (Logs) return Logs.Count(l => l.Message.Contains(text)); }
 
