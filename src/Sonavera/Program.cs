@@ -97,8 +97,9 @@ public sealed class CommandLine
         }
         if (cl.Headless && cl.BenchFrames != null) throw new UsageException("--bench-frames measures the window; it cannot be used with --headless.");
         foreach (var (key, value) in cl.Settings)
-            if (TypedSettings.TryGetValue(key, out var rule) && !rule.ok(value.Trim()))
-                throw new UsageException($"--{key} needs {rule.what}, not \"{UrlText.Redact(value)}\".");
+            foreach (var (name, rule) in TypedSettings)
+                if (string.Equals(name, key, StringComparison.OrdinalIgnoreCase) && !rule.ok(value.Trim()))
+                    throw new UsageException($"--{name} needs {rule.what}, not \"{UrlText.Redact(value)}\".");
         return cl;
     }
 

@@ -43,12 +43,27 @@ public class AppWindowTests
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "1280")]
     [InlineData("--now needs an ISO 8601 date", "--now", "yesterday")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--ContentBaseUrl needs an http or https address, not \"ftp://***@host/\"", "--headless", "--ContentBaseUrl=ftp://me:secret@host/")]
+    [InlineData("--ContentTimeoutSeconds needs a number of seconds above 0", "--headless", "--ContentTimeoutSeconds=soon")]
+    [InlineData("--ContentMaxBytes needs a whole number of bytes above 0", "--headless", "--contentmaxbytes=-1")]
+    [InlineData("--BetaBuild needs true or false", "--headless", "--BetaBuild=maybe")]
     public void A_bad_command_line_is_refused_with_the_reason_and_exit_code_2(string reason, params string[] args)
     {
         var r = AppProcess.Run(args, AppProcess.WithoutDisplay(), TimeSpan.FromSeconds(30));
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(reason, r.Stderr);
         Assert.Contains("Usage:", r.Stderr);
+    }
+
+    [Theory]
+    [InlineData("/etc/passwd", "it is a file, not a folder")]
+    [InlineData("/nonexistent-sonavera-parent/data", "its parent folder /nonexistent-sonavera-parent does not exist")]
+    public void An_unusable_data_folder_is_refused_with_the_reason_and_exit_code_2(string dir, string reason)
+    {
+        var r = AppProcess.Run(new[] { "--headless", "--frames", "3", "--data-dir", dir }, AppProcess.WithoutDisplay(), TimeSpan.FromSeconds(30));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($"the data folder {dir} cannot be used: {reason}", r.Stderr);
+        Assert.False(Directory.Exists("/nonexistent-sonavera-parent"));
     }
 
     [Fact]

@@ -68,6 +68,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     string? _text;
     string? _finalUrl;
     bool _charsetWarned;
+    /// <summary>The log of the runtime that made the request: the body may be decoded on a worker thread.</summary>
+    readonly Logger _log = Log.Current;
     bool _disposed;
 
     WebRequest(string url, string method, WebForm? form)
@@ -203,7 +205,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                 if (!_charsetWarned)
                 {
                     _charsetWarned = true;
-                    Log.Warning($"The charset \"{label}\" of {UrlText.Redact(url)} is unknown or not supported; the body is read as UTF-8");
+                    _log.Write(LogType.Warning, $"The charset \"{label}\" of {UrlText.Redact(url)} is unknown or not supported; the body is read as UTF-8");
                 }
                 enc = Encoding.UTF8;
             }
@@ -213,7 +215,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                 if (!_charsetWarned)
                 {
                     _charsetWarned = true;
-                    Log.Warning($"The charset \"{label}\" of {UrlText.Redact(url)} is not supported; the body is read as UTF-8");
+                    _log.Write(LogType.Warning, $"The charset \"{label}\" of {UrlText.Redact(url)} is not supported; the body is read as UTF-8");
                 }
                 enc = Encoding.UTF8;
             }

@@ -170,7 +170,8 @@ public class ActivationDataLoader : Behaviour
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { size = 0; }
         if (size <= BackgroundReadBytes)
         {
-            done?.Invoke(ReadCatalogue(path));
+            bool read = ReadCatalogue(path);
+            done?.Invoke(read);
             yield break;
         }
         var logger = Log.Current;
@@ -184,7 +185,8 @@ public class ActivationDataLoader : Behaviour
         finally { _readsRunning--; }
         var result = work.IsCompletedSuccessfully ? work.Result : null;
         if (result is null) Log.Error($"{SavedFileName} could not be read: {work.Exception?.GetBaseException().Message}");
-        done?.Invoke(result != null && Apply(result, path));
+        bool applied = result != null && Apply(result, path);
+        done?.Invoke(applied);
     }
 
     /// <summary>Parses a catalogue file within the size bound; null when it cannot be opened (logged).</summary>

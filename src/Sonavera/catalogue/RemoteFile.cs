@@ -256,7 +256,9 @@ public sealed class RemoteFile<TOwner> where TOwner : Behaviour
         if (!fetch.succeeded && checking != null)
             Log.Warning($"{fileName + extension} from {UrlText.Redact(request.url)} was not used: {fetch.error}; the saved copy is kept");
 
-        yield return Wait.Seconds(1f);
+        // The load follows the answer by one second, however many frames the check took.
+        var left = 1.0 - (Runtime.Current.Time.Time - fetch.responseTime);
+        if (left > 0) yield return Wait.Seconds((float)left);
         if (fetch.succeeded)
         {
             if (successLog != null) Log.Info(successLog(fileName));
