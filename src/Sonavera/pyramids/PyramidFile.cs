@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using System.Xml;
 using System.Xml.XPath;
 using Sonavera.Engine;
@@ -18,14 +19,24 @@ public static class PyramidFile
     /// <summary>Selects every placemark element, also one whose prefix the rewrite turned into "kml_Placemark".</summary>
     public const string PlacemarkQuery = "//*[name()='Placemark' or substring(name(), string-length(name()) - 9) = '_Placemark']";
 
-    /// <summary>The KML-to-XML rewrite: lines with "&lt;kml" or "&lt;/kml&gt;" dropped, ":" → "_", each kept line ended with the platform line ending.</summary>
+    /// <summary>
+    /// A start or end tag of the <c>kml</c> root element, plain or with a prefix ("&lt;kml xmlns=…&gt;",
+    /// "&lt;kml:kml&gt;", "&lt;/kml&gt;"), but not a prefixed element such as "&lt;kml:Placemark&gt;".
+    /// </summary>
+    static readonly Regex RootTag = new(@"</?(?:[\w.-]+:)?kml(?=[\s>/]|$)", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// The KML-to-XML rewrite: every line holding a tag of the <c>kml</c> root element is dropped
+    /// (with whatever else stands on it), every ":" of the other lines becomes "_", and each kept
+    /// line is ended with the platform line ending.
+    /// </summary>
     public static string RewriteKml(string kml)
     {
         var sb = new StringBuilder(kml.Length);
         using var reader = new StringReader(kml);
         for (var line = reader.ReadLine(); line != null; line = reader.ReadLine())
         {
-            if (line.Contains("<kml", StringComparison.Ordinal) || line.Contains("</kml>", StringComparison.Ordinal)) continue;
+            if (RootTag.IsMatch(line)) continue;
             sb.Append(line.Replace(':', '_')).Append(Environment.NewLine);
         }
         return sb.ToString();

@@ -10,7 +10,7 @@ namespace Sonavera;
 /// Pyramids                  Pyramids (the set), turned 180° about x once placed
 ///   Pyramid Holder          the group objects
 ///   PyramidGeneration       the outline line template's owner
-/// Pyramids/Pyramid          template: Pyramid, BoxCollider, tag "LookAtTarget", scale GlobeRadius/85.7
+/// Pyramids/Pyramid          template: Pyramid, BoxCollider, tag "LookAtTarget", scale 0.32
 ///   Activated Pyramid       the figure, its +y outward, lifted so the opened bottom half rests on the ground
 ///     Bottom Pyramid        MeshFilter, MeshRenderer; outlines built under it
 ///     Top Pyramid           MeshFilter, MeshRenderer; outlines built under it
@@ -22,8 +22,9 @@ public static class PyramidLayout
 {
     public const string PrototypePath = "Pyramids/Pyramid";
     public const string LinePath = "Pyramids/Outline Line";
-    /// <summary>The inner beam end lies 85.7 template units in; the template is scaled so that it reaches the globe's centre.</summary>
-    public const float PyramidScale = EarthScene.GlobeRadius / 85.7f;
+
+    /// <summary>A pyramid is about 2 scene units wide on the globe of radius 40 (its inner beam end reaches 27 units in).</summary>
+    public const float PyramidScale = 0.32f;
     public const float PyramidOffset = 3f;
 
     public static readonly Color OutlineColor = Color.Hex("#F4F1C9");
