@@ -92,6 +92,7 @@ public static class MainScene
         var settings = SettingsLayout.Build(ui.transform, () => M()?.CloseSettings());
         var search = BuildSearchPanel(ui.transform);
         var playlists = PlaylistScreensLayout.Build(ui.transform);
+        var moon = MoonLayout.Build(ui.transform, () => M()?.CloseMoon());
         var widget = MenuLayout.BuildScannerWidget(ui.transform, () => MenuLayout.ComingSoon("Quantum Scanner"));
 
         MenuLayout.Entry Soon(string label, string badge, Color color) => new(label, badge, color, () => MenuLayout.ComingSoon(label));
@@ -103,7 +104,7 @@ public static class MainScene
             Soon("Locations", "Lo", UIPalette.GroupGreen),
             Soon("Quantum Scanner", "QS", UIPalette.Gold),
             Soon("Messages", "Me", UIPalette.GroupBlue),
-            Soon("Moon", "Mo", UIPalette.Luminescence),
+            new("Moon", "Mo", UIPalette.Luminescence, () => M()?.OpenMoon()),
             Soon("Schumann", "Sc", UIPalette.Accent),
             new("Information", "In", UIPalette.TextSecondary, () => M()?.OpenInformation()),
             new("Settings", "Se", UIPalette.TextSecondary, () => M()?.OpenSettings()),
@@ -128,6 +129,7 @@ public static class MainScene
             m._introManager = intro;
             m._mainMenuManager = menu.Manager;
             m._informationManager = information;
+            m._moonPanel = moon;
             m._settingsMenuManager = settings.Manager;
             m._activationManager = frequencies;
             m._playlistsManager = playlists.Manager;
