@@ -93,6 +93,9 @@ public static class MainScene
         var search = BuildSearchPanel(ui.transform);
         var playlists = PlaylistScreensLayout.Build(ui.transform);
         var moon = MoonLayout.Build(ui.transform, () => M()?.CloseMoon());
+        var betaLog = BetaLogManager.Build(ui.transform, () => M()?.CloseBetaLog());
+        if (RemoteFileUpdates.IsBetaBuild)
+            new SceneObject("Beta").AddComponent<Beta>(b => b._betaPopupTimer = AppConfig.Current.GetFloat(Beta.PopupSecondsKey, Beta.DefaultPopupSeconds));
         var widget = MenuLayout.BuildScannerWidget(ui.transform, () => MenuLayout.ComingSoon("Quantum Scanner"));
 
         MenuLayout.Entry Soon(string label, string badge, Color color) => new(label, badge, color, () => MenuLayout.ComingSoon(label));
@@ -112,7 +115,7 @@ public static class MainScene
         var subEntries = new List<MenuLayout.Entry>
         {
             new(MasterUI.WisdomKeepersTitle, "", UIPalette.Amethyst, () => { M()?.CloseVexaSubMenu(); M()?.OpenWisdomKeepers(); }),
-            new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); MenuLayout.ComingSoon("Beta Log"); }),
+            new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); M()?.OpenBetaLog(); }),
         };
         var menu = MenuLayout.BuildMainMenu(ui.transform, entries, subEntries, () => M()?.ToggleVexaSubMenu());
 
@@ -130,6 +133,7 @@ public static class MainScene
             m._mainMenuManager = menu.Manager;
             m._informationManager = information;
             m._moonPanel = moon;
+            m._betaLogManager = betaLog;
             m._settingsMenuManager = settings.Manager;
             m._activationManager = frequencies;
             m._playlistsManager = playlists.Manager;
