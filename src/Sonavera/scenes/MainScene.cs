@@ -119,6 +119,7 @@ public static class MainScene
             new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); M()?.OpenBetaLog(); }),
         };
         var menu = MenuLayout.BuildMainMenu(ui.transform, entries, subEntries, () => M()?.ToggleVexaSubMenu());
+        BuildTutorial(menu, information);
 
         // ---- the flow --------------------------------------------------------------------------------
         var catalogue = CatalogueLayout.Build(null, frequencies._content);
@@ -147,6 +148,32 @@ public static class MainScene
 
         return new Parts(master, menu.Manager, frequencies, lightPackets, information, settings.Manager, search, widget,
             popup, playback.Player, intro, mainLogic, catalogue, camera, logger, settings.LogText);
+    }
+
+    /// <summary>
+    /// The spoken tutorial: a welcome, then one step per main menu entry, played on the entry's first
+    /// press after the tutorial has started; the information panel's tutorial page can start it.
+    /// </summary>
+    static TutorialManager BuildTutorial(MenuLayout.MainMenuParts menu, InformationManager information)
+    {
+        (string Entry, string Clip)[] steps =
+        [
+            ("Frequencies", "Tutorial_Frequencies"), ("Light Packets", "Tutorial_LightPackets"), ("Playlists", "Tutorial_Playlists"),
+            ("Locations", "Tutorial_Locations"), ("Quantum Scanner", "Tutorial_QuantumScanner"), ("Messages", "Tutorial_Messages"),
+            ("Moon", "Tutorial_Moon"), ("Schumann", "Tutorial_Schumann"), ("Settings", "Tutorial_Settings"),
+        ];
+        var list = new List<Tutorial> { new() { _baseTutorialClip = "Tutorial_Welcome" } };
+        foreach (var (entry, clip) in steps)
+            if (menu.Entries.FirstOrDefault(b => b.sceneObject.name == entry) is { } button)
+                list.Add(new Tutorial { _baseTutorialClip = clip, _delay = 0.4f, _buttonTrigger = button });
+        var tutorial = new SceneObject("TutorialManager").AddComponent<TutorialManager>(t => t._introTutorials = list.ToArray());
+        if (information._tutorial != null)
+            MenuLayout.WideButton("Start Tour", information._tutorial.transform, "Start the tour", () =>
+            {
+                MasterUI.instance?.CloseInformation();
+                TutorialManager.StartBaseTutorial();
+            });
+        return tutorial;
     }
 
     /// <summary>The location search panel; its list of places joins it with the globe's location search.</summary>
