@@ -46,6 +46,10 @@ public static class SettingsLayout
         var smooth = SwitchRow(rows, "Smooth Edges", "Smooth edges", SmoothEdgesKey, on => SetEffects(antialiasing: on));
         SwitchRow(rows, "Grid Lines", "Grid lines", GlobeGrid.ShowKey, GlobeGrid.SetShown);
 
+        var readAloud = UIFactory.Toggle("Read Aloud", rows, "Read messages aloud", ReadAloud.Enabled);
+        UIFactory.LayoutSize(readAloud.sceneObject, preferredHeight: 48);
+        readAloud.onValueChanged.AddListener(on => { ReadAloud.Enabled = on; if (!on) ReadAloud.StopReading(); });
+
         var atStart = UIFactory.Toggle("Update At Start", rows, "Update frequencies at every start", RemoteFileUpdates.UpdateFrequenciesAtStart);
         UIFactory.LayoutSize(atStart.sceneObject, preferredHeight: 48);
         atStart.onValueChanged.AddListener(RemoteFileUpdates.SetUpdateFrequenciesAtStart);
