@@ -74,7 +74,7 @@ public static class EarthScene
         d2.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.28f; d._tilt = -22f; d._orbitDegreesPerSecond = 6f; d._startDegrees = 150f; d._size = 4.2f; });
 
         var grid = new SceneObject("GridLines", parent);
-        grid.AddComponent<GlobeGraticule>(g => g._radius = GlobeRadius * 1.004f);
+        GlobeGrid.Build(grid.transform, GlobeRadius);
 
         var pyramids = new SceneObject("Pyramids", parent);
 
