@@ -27,7 +27,10 @@ public static class RemoteFileChecks
         return missing.Length == 0 ? null : "its header does not name the columns " + string.Join(", ", missing);
     };
 
-    /// <summary>Well-formed XML (no document type declarations) with at least one Placemark element.</summary>
+    /// <summary>
+    /// Well-formed XML (no document type declarations) with at least one Placemark element, which
+    /// the pyramid reader itself can read: after its rewrite it is still a document with placemarks.
+    /// </summary>
     public static string? Kml(string text)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true };
@@ -38,7 +41,12 @@ public static class RemoteFileChecks
             while (reader.Read())
                 if (reader.NodeType == XmlNodeType.Element && reader.LocalName == "Placemark") placemarks++;
         }
-        catch (XmlException ex) { return "it is not well-formed XML: " + ex.Message; }
-        return placemarks > 0 ? null : "it has no Placemark";
+        // A malformed XML declaration (a bad version number) is reported as an ArgumentException.
+        catch (Exception ex) when (ex is XmlException or ArgumentException) { return "it is not well-formed XML: " + ex.Message; }
+        if (placemarks == 0) return "it has no Placemark";
+        var doc = PyramidFile.ParseXml(PyramidFile.RewriteKml(text), text.Length + 1024L, out var error);
+        if (doc is null) return "the pyramid reader cannot read it: " + error;
+        if (doc.SelectNodes(PyramidFile.PlacemarkQuery)?.Count is null or 0) return "the pyramid reader finds no Placemark in it";
+        return null;
     }
 }

@@ -10,14 +10,14 @@ namespace Sonavera.Tests.PlaylistStore;
 /// </summary>
 public sealed class PlaylistDamageTests
 {
-    static Playlist Playlist(string name, params string[] activations)
+    internal static Playlist Playlist(string name, params string[] activations)
     {
         var p = new Playlist(name);
         foreach (var a in activations) p.AddActivation(PlaylistGraphs.Activation(a), 120f);
         return p;
     }
 
-    static byte[] FileOf(List<Playlist> playlists)
+    internal static byte[] FileOf(List<Playlist> playlists)
     {
         var ms = new MemoryStream();
         PlaylistFileWriter.Write(ms, playlists);

@@ -16,7 +16,7 @@ public sealed class DownloadCheckTests
         public override string ToString() => Label;
     }
 
-    static readonly Owner[] Owners =
+    internal static readonly Owner[] Owners =
     {
         new("catalogue", "Activations.csv", true, o =>
         {
@@ -63,7 +63,7 @@ public sealed class DownloadCheckTests
         return data;
     }
 
-    static RemoteFileFetch Run(RemoteRig rig, Owner owner)
+    internal static RemoteFileFetch Run(RemoteRig rig, Owner owner)
     {
         var fetch = owner.Create(new SceneObject(owner.Label));
         rig.F.Host.RunFrame();
@@ -126,6 +126,8 @@ public sealed class DownloadCheckTests
     [InlineData("Versions.csv", "iosVersion,androidVersion,desktopVersion\n1,1,1\n", "does not name the columns Required")]
     [InlineData("VRN.kml", "<kml><Document></Document></kml>", "it has no Placemark")]
     [InlineData("VRN.kml", "<kml><Document><Placemark></Document></kml>", "not well-formed XML")]
+    [InlineData("VRN.kml", "<?xml version=\"1.0=\"?>\n<kml>\n<Placemark/>\n</kml>", "the pyramid reader cannot read it")]
+    [InlineData("VRN.kml", "<kml><Document><Placemark/></Document></kml>", "the pyramid reader cannot read it")]   // one line: the reader drops the root's line
     [InlineData("VRN.kml", "<!DOCTYPE kml [<!ENTITY e \"x\">]><kml><Placemark>&e;</Placemark></kml>", "not well-formed XML")]
     public void A_file_of_the_wrong_shape_is_refused_with_the_reason(string file, string body, string reason)
     {

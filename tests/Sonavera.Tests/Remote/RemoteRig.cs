@@ -166,7 +166,7 @@ public static class Samples
         ["Wisdom.tsv"] = "WisdomKeeper\tTitle\tMessage\nSela\tWater\tSit by moving water.\n",
         ["WisdomBeta.tsv"] = "WisdomKeeper\tTitle\tMessage\nSela\tBeta\tA beta post.\n",
         ["Versions.csv"] = "iosVersion,androidVersion,desktopVersion,Required\n1,1,1,no\n",
-        ["VRN.kml"] = "<?xml version=\"1.0\"?>\n<kml xmlns=\"http://www.opengis.net/kml/2.2\"><Document><Placemark><name>A</name></Placemark></Document></kml>\n",
+        ["VRN.kml"] = "<?xml version=\"1.0\"?>\n<kml xmlns=\"http://www.opengis.net/kml/2.2\">\n<Document><Placemark><name>A</name></Placemark></Document>\n</kml>\n",
     };
 }
 
