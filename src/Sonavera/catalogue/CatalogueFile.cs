@@ -46,8 +46,18 @@ public static class CatalogueFile
     public static string[] Split(string line)
     {
         ArgumentNullException.ThrowIfNull(line);
-        // Walk from the end: "quotes" is the number of quotes after position i.
         var cuts = new List<int>();
+        Cuts(line, cuts);
+        var cells = new string[cuts.Count + 1];
+        for (int n = 0; n < cells.Length; n++) cells[n] = line[CellRange(line, cuts, n)];
+        return cells;
+    }
+
+    /// <summary>The positions of the commas that split <paramref name="line"/>, in order, into <paramref name="cuts"/>.</summary>
+    static void Cuts(string line, List<int> cuts)
+    {
+        cuts.Clear();
+        // Walk from the end: "quotes" is the number of quotes after position i.
         int quotes = 0;
         for (int i = line.Length - 1; i >= 0; i--)
         {
@@ -55,16 +65,39 @@ public static class CatalogueFile
             if (c == '"') quotes++;
             else if (c == ',' && (quotes & 1) == 0) cuts.Add(i);
         }
-        var cells = new string[cuts.Count + 1];
-        int start = 0;
-        for (int k = cuts.Count - 1, n = 0; k >= 0; k--, n++)
-        {
-            cells[n] = line[start..cuts[k]];
-            start = cuts[k] + 1;
-        }
-        cells[^1] = line[start..];
-        return cells;
+        cuts.Reverse();
     }
+
+    /// <summary>Where cell <paramref name="n"/> of a row with the splitting commas <paramref name="cuts"/> is.</summary>
+    static Range CellRange(string line, List<int> cuts, int n)
+        => new(n == 0 ? 0 : cuts[n - 1] + 1, n < cuts.Count ? cuts[n] : line.Length);
+
+    /// <summary>
+    /// One string for each short cell value that repeats (group names, "x", types): a large
+    /// catalogue then holds each once instead of once per row. Bounded, so a file of unique
+    /// values cannot grow it without end.
+    /// </summary>
+    sealed class CellPool
+    {
+        const int MaxLength = 48, MaxEntries = 8192;
+        readonly Dictionary<string, string> _pool = new(StringComparer.Ordinal);
+        readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
+
+        public CellPool() => _lookup = _pool.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        public string Get(ReadOnlySpan<char> cell)
+        {
+            if (cell.Length == 0) return "";
+            if (cell.Length > MaxLength) return cell.ToString();
+            if (_lookup.TryGetValue(cell, out var known)) return known;
+            var made = cell.ToString();
+            if (_pool.Count < MaxEntries) _pool[made] = made;
+            return made;
+        }
+    }
+
+    /// <summary>Warnings kept of one file; further ones are counted in one closing line.</summary>
+    public const int MaxWarnings = 100;
 
     /// <summary>The records of one catalogue file, or why it was refused.</summary>
     public sealed class Result
@@ -74,9 +107,21 @@ public static class CatalogueFile
         public List<ActivationData> lightPackets = new();
         /// <summary>Why the file was refused (nothing of it is to be used), or null.</summary>
         public string? refusal;
-        /// <summary>Lines that were skipped, each with its reason (rows with too few cells).</summary>
+        /// <summary>Lines that were skipped, each with its reason (rows with too few cells), at most <see cref="MaxWarnings"/> and a count of the rest.</summary>
         public List<string> warnings = new();
         public int rows;
+        int _unlisted;
+
+        internal void Warn(string warning)
+        {
+            if (warnings.Count < MaxWarnings) warnings.Add(warning);
+            else _unlisted++;
+        }
+
+        internal void EndWarnings()
+        {
+            if (_unlisted > 0) warnings.Add($"{_unlisted} more warnings of this file are not listed");
+        }
     }
 
     /// <summary>
@@ -103,6 +148,8 @@ public static class CatalogueFile
         if (!anyField) { result.refusal = "its header names no catalogue column"; return result; }
 
         int lineNumber = 1;
+        var cuts = new List<int>();
+        var pool = new CellPool();
         for (string? line; (line = reader.ReadLine()) != null;)
         {
             lineNumber++;
@@ -112,25 +159,27 @@ public static class CatalogueFile
                 return result;
             }
             var record = new ActivationData();
-            var cells = Split(line);
-            if (cells[0].Length != 0)
+            Cuts(line, cuts);
+            int cellCount = cuts.Count + 1;
+            if (line.Length != 0 && (cuts.Count == 0 || cuts[0] != 0))
             {
-                if (cells.Length < columns.Length)
+                if (cellCount < columns.Length)
                 {
-                    var why = $"line {lineNumber} has {cells.Length} cells where the header has {columns.Length}";
+                    var why = $"line {lineNumber} has {cellCount} cells where the header has {columns.Length}";
                     if (strict) { result.refusal = why; return result; }
-                    result.warnings.Add(why + "; row skipped");
+                    result.Warn(why + "; row skipped");
                     continue;
                 }
                 for (int i = 0; i < columns.Length; i++)
                 {
                     if (fields[i] is not { } field) continue;
-                    var value = cells[i].Contains('"') ? cells[i].Replace("\"", "") : cells[i];
+                    var cell = line.AsSpan()[CellRange(line, cuts, i)];
+                    var value = cell.Contains('"') ? cell.ToString().Replace("\"", "") : pool.Get(cell);
                     field.set(record, value);
                     cellLog?.Invoke(field.name + ": " + value);
                 }
             }
-            record.VolumeAdjustment = VolumeFactor(record, hasVolume, result.warnings);
+            record.VolumeAdjustment = VolumeFactor(record, hasVolume, result);
             result.rows++;
 
             if (!string.IsNullOrEmpty(record.Name)) result.all.Add(record);
@@ -145,6 +194,7 @@ public static class CatalogueFile
                 result.frequencies.Add(record);
             }
         }
+        result.EndWarnings();
         return result;
     }
 
@@ -164,12 +214,12 @@ public static class CatalogueFile
     }
 
     /// <summary>1 for an empty volume, the number otherwise, 0 when the file has no volume column.</summary>
-    static float VolumeFactor(ActivationData record, bool hasVolume, List<string> warnings)
+    static float VolumeFactor(ActivationData record, bool hasVolume, Result result)
     {
         if (!hasVolume) return 0f;
         if (string.IsNullOrEmpty(record.Volume)) return 1f;
         if (float.TryParse(record.Volume, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
-        warnings.Add($"Volume \"{record.Volume}\" of \"{record.Name}\" is not a number; 1 is used");
+        result.Warn($"Volume \"{record.Volume}\" of \"{record.Name}\" is not a number; 1 is used");
         return 1f;
     }
 }

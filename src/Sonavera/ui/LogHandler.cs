@@ -114,7 +114,9 @@ public sealed class LogHandler : IDisposable
             if (_text != null)
             {
                 _label.Append(e.Message).Append('\n');
-                Trim(_label);
+                // Trimmed in batches: dropping a line from the top moves the whole text, which a
+                // burst of thousands of lines must not pay once per line.
+                if (_label.Length > 2 * MaxLabelChars) Trim(_label);
                 _labelDirty = true;
             }
         }
@@ -170,6 +172,7 @@ public sealed class LogHandler : IDisposable
         {
             if (!_labelDirty) return;
             _labelDirty = false;
+            Trim(_label);
             text = _label.ToString();
         }
         _text.text = text;

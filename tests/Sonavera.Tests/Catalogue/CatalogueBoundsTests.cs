@@ -56,6 +56,22 @@ public sealed class CatalogueBoundsTests
     }
 
     [Fact]
+    public void Thousands_of_skipped_rows_log_a_hundred_warnings_and_a_count_of_the_rest()
+    {
+        using var f = new FlowFixture();
+        var loader = CatalogueFileTests.MakeLoader();
+        f.WriteSavedCatalogue(Header + "\n" + string.Concat(Enumerable.Repeat("Short,Ruby\n", 5000)) + Rows(1));
+
+        loader.UpdateActivationsFromSavedData();
+
+        Assert.Equal(new[] { "Tone 000000" }, loader._activationData.Select(a => a.Name));
+        var warnings = f.Logs.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToArray();
+        Assert.Equal(CatalogueFile.MaxWarnings + 1, warnings.Length);
+        Assert.Equal("Activations.csv: line 2 has 2 cells where the header has 5; row skipped", warnings[0]);
+        Assert.Equal("Activations.csv: 4900 more warnings of this file are not listed", warnings[^1]);
+    }
+
+    [Fact]
     public void A_download_with_a_row_beyond_the_bound_is_refused_and_the_saved_copy_stays()
     {
         var good = Samples.Good["Activations.csv"];
