@@ -112,6 +112,8 @@ public sealed class CommandLine
         [RemoteFileUpdates.BetaBuildKey] = ("true or false", IsBool),
         [RemoteFileUpdates.UpdateFrequenciesAtStartKey] = ("true or false", IsBool),
         [StartupProbe.ConfigKey] = ("true or false", IsBool),
+        [TutorialManager.OfferKey] = ("true or false", IsBool),
+        [Beta.PopupSecondsKey] = ("a number of seconds", v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0),
     };
 
     static bool IsBool(string v) => v.ToLowerInvariant() is "true" or "false" or "1" or "0" or "yes" or "no" or "on" or "off";

@@ -47,6 +47,7 @@ public class AppWindowTests
     [InlineData("--ContentTimeoutSeconds needs a number of seconds above 0", "--headless", "--ContentTimeoutSeconds=soon")]
     [InlineData("--ContentMaxBytes needs a whole number of bytes above 0", "--headless", "--contentmaxbytes=-1")]
     [InlineData("--BetaBuild needs true or false", "--headless", "--BetaBuild=maybe")]
+    [InlineData("--OfferTutorial needs true or false", "--headless", "--OfferTutorial=later")]
     public void A_bad_command_line_is_refused_with_the_reason_and_exit_code_2(string reason, params string[] args)
     {
         var r = AppProcess.Run(args, AppProcess.WithoutDisplay(), TimeSpan.FromSeconds(30));
