@@ -56,7 +56,7 @@ public static class FuzzRun
     {
         var sb = new StringBuilder($"{s.Length} chars \"");
         foreach (var c in s.AsSpan(0, Math.Min(s.Length, 80)))
-            sb.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", '"' => "\\\"", < ' ' or > '~' => $"\\u{(int)c:X4}", _ => c.ToString() });
+            sb.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", '"' => "\\\"", '\\' => "\\\\", < ' ' or > '~' => $"\\u{(int)c:X4}", _ => c.ToString() });
         return sb.Append(s.Length > 80 ? "\"…" : "\"").ToString();
     }
 

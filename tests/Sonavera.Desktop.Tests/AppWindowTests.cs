@@ -67,6 +67,23 @@ public class AppWindowTests
         Assert.False(Directory.Exists("/nonexistent-sonavera-parent"));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x7B, 0x22, 0x74, 0x65, 0x78, 0x74, 0x22, 0x3A, 0x22, 0xC3, 0x28, 0x22, 0x7D, 0x7D }, true)]   // {"a":{"text":"<bad UTF-8>"}}
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x7B, 0x22, 0x69, 0x6E, 0x74, 0x22, 0x3A, 0x31, 0x7D, 0x7D }, false)]   // BOM {"a":{"int":1}}
+    public void Stored_settings_that_are_not_clean_UTF_8_never_stop_the_app_from_starting(byte[] settings, bool setAside)
+    {
+        var dir = Directory.CreateTempSubdirectory("sonavera-settings-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "settings.json"), settings);
+            var r = AppProcess.Run(new[] { "--headless", "--frames", "5", "--data-dir", dir }, AppProcess.WithoutDisplay(), TimeSpan.FromSeconds(30));
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+            Assert.Equal(setAside, File.Exists(Path.Combine(dir, "settings.json.corrupt")));
+            if (setAside) Assert.Equal(settings, File.ReadAllBytes(Path.Combine(dir, "settings.json.corrupt")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Headless_runs_need_no_display_and_ignore_the_screenshot_option()
     {

@@ -56,6 +56,21 @@ public sealed class CatalogueBoundsTests
     }
 
     [Fact]
+    public void At_start_a_refused_saved_copy_gives_way_to_the_packaged_catalogue_and_stays_on_disk()
+    {
+        using var f = new FlowFixture();
+        var crafted = Header + "\n" + "Long" + LongRow() + "\n";
+        f.WriteSavedCatalogue(crafted);
+
+        var loader = CatalogueLayout.Build(null, new SceneObject("Content").transform);
+
+        Assert.NotNull(ActivationDataLoader.GetActivationDataFromName("Grounding 174 Hz"));
+        Assert.NotEmpty(loader._frequencyActivations);
+        Assert.True(f.Logged("Reading the Activations.csv packaged with the program instead"));
+        Assert.Equal(crafted, File.ReadAllText(Path.Combine(f.DataDir, "Activations.csv")));
+    }
+
+    [Fact]
     public void Thousands_of_skipped_rows_log_a_hundred_warnings_and_a_count_of_the_rest()
     {
         using var f = new FlowFixture();
