@@ -128,7 +128,8 @@ public static class CatalogueFile
     /// Parses a catalogue. <paramref name="cellLog"/>, when given, receives one line per stored cell
     /// ("field: value"). A row longer than <see cref="MaxRowChars"/> refuses the file; a row with
     /// fewer cells than the header is skipped with a warning, or, when <paramref name="strict"/>,
-    /// refuses the file. An empty file, or a header naming no field, refuses it.
+    /// refuses the file. An empty file, or a header naming no field, refuses it. A strict parse
+    /// only checks the rows: it counts them and makes no records.
     /// </summary>
     public static Result Parse(TextReader reader, bool zerazirevaVersion, Action<string>? cellLog = null, bool strict = false)
     {
@@ -158,18 +159,20 @@ public static class CatalogueFile
                 result.refusal = $"line {lineNumber} is {line.Length} characters long, more than the {MaxRowChars} a row may have";
                 return result;
             }
-            var record = new ActivationData();
             Cuts(line, cuts);
             int cellCount = cuts.Count + 1;
-            if (line.Length != 0 && (cuts.Count == 0 || cuts[0] != 0))
+            bool named = line.Length != 0 && (cuts.Count == 0 || cuts[0] != 0);
+            if (named && cellCount < columns.Length)
             {
-                if (cellCount < columns.Length)
-                {
-                    var why = $"line {lineNumber} has {cellCount} cells where the header has {columns.Length}";
-                    if (strict) { result.refusal = why; return result; }
-                    result.Warn(why + "; row skipped");
-                    continue;
-                }
+                var why = $"line {lineNumber} has {cellCount} cells where the header has {columns.Length}";
+                if (strict) { result.refusal = why; return result; }
+                result.Warn(why + "; row skipped");
+                continue;
+            }
+            if (strict) { result.rows++; continue; }
+            var record = new ActivationData();
+            if (named)
+            {
                 for (int i = 0; i < columns.Length; i++)
                 {
                     if (fields[i] is not { } field) continue;
