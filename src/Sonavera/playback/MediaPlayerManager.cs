@@ -22,6 +22,8 @@ public class MediaPlayerManager : Behaviour
     public const string WaitToPlayFrequencyTag = "WaitToPlayFrequency";
     public const string BasicVisualisationScene = "BasicFrequencyVisualization";
     public const float VoiceHeadStart = 0.2f;
+    /// <summary>Camera distance of the Earth view the player goes back to.</summary>
+    public const float RestingDistance = 155f;
 
     public static MediaPlayerManager? _instance;
 
@@ -373,7 +375,7 @@ public class MediaPlayerManager : Behaviour
         sceneObject.SetActive(false);
         VoiceAudioManager.StopPlaying();
         CameraControl.SetCameraLocked(false);
-        CameraControl.ZoomIn(155, 2, 0);
+        CameraControl.ZoomIn(RestingDistance, 2, 0);
         ClearPlaylist();
     }
 
