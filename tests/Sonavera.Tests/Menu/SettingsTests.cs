@@ -48,6 +48,26 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("FULLSCREEN", ModeText);
     }
 
+    [Fact]
+    public void Update_frequencies_with_no_server_tells_the_user_and_keeps_the_saved_catalogue()
+    {
+        var before = ActivationDataLoader.GetActivationDataFromName("Grounding 174 Hz");
+        OpenSettings();
+        _f.Click(Rows + "/Update Frequencies");
+
+        var popup = PopupManager.instance!;
+        Assert.True(_f.Host.RunUntil(() => popup.IsShown, 10), "no word to the user");
+        Assert.Equal(RemoteFileUpdates.NotUpdatedTitle, popup._title!.text, ignoreCase: true);
+        Assert.Equal(RemoteFileUpdates.NotUpdatedBody, popup._bodyTexts[0].text);
+        // The download's own log lines and its fall-back to the saved copy stay as they were.
+        Assert.True(_f.Logged("attempting to download and update data Activations.csv"));
+        Assert.True(_f.Logged(RemoteFile.FailureLog));
+        Assert.False(_f.Logged("Download Successful"));
+        Assert.NotNull(ActivationDataLoader.GetActivationDataFromName("Grounding 174 Hz"));
+        Assert.Equal(before?.Text, ActivationDataLoader.GetActivationDataFromName("Grounding 174 Hz")?.Text);
+        Assert.True(SettingsManager._instance!.IsOpen());
+    }
+
     [Theory]
     [InlineData("Glow")]
     [InlineData("Smooth Edges")]
