@@ -45,7 +45,9 @@ public sealed class VoiceOverFaultTests : IDisposable
     public void A_voice_fade_left_from_the_last_close_does_not_cut_the_next_voice_over(float after)
     {
         PlayUntilVoice("Pleiades Harmonization");
+        _f.Settle();
         _f.Click("Player/Media Player/Controls/Stop Button");
+        Assert.False(MediaPlayerManager.IsOpen());
         _f.Host.RunSeconds(after);
 
         MainLogic.PlayActivation(Entry("Sirius Harmonization"), true);
