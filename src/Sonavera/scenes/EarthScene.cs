@@ -37,6 +37,9 @@ public static class EarthScene
             material.SetColor(Material.NightLightsColorProperty, new Color(1f, 0.86f, 0.62f, NightLightsStrength));
         }
         renderer.sharedMaterial = material;
+        // Clicks on the globe hit it (the Master pyramid is placed where one lands).
+        earth.tag = Pyramids.EarthTag;
+        earth.AddComponent<SphereCollider>(c => c.radius = GlobeRadius);
 
         var atmosphere = new SceneObject("Atmosphere", earth.transform);
         atmosphere.AddComponent<AtmosphereHalo>(a => a._radius = GlobeRadius);
