@@ -3,12 +3,15 @@ using Sonavera.Engine;
 
 namespace Sonavera;
 
-/// <summary>Idle spin: turns its object about its own vertical axis by <see cref="rotateSpeed"/> degrees a second.</summary>
+/// <summary>
+/// Idle spin: turns its object about its own vertical axis by <see cref="rotateSpeed"/> degrees a
+/// second. It turns after the frame's updates, so a touch that switches it off turns nothing that frame.
+/// </summary>
 public class RotateAroundY : Behaviour
 {
     public float rotateSpeed = 1.5f;
 
-    protected override void Update() => transform.Rotate(Vector3.UnitY, rotateSpeed * Time.deltaTime, Space.Self);
+    protected override void LateUpdate() => transform.Rotate(Vector3.UnitY, rotateSpeed * Time.deltaTime, Space.Self);
 }
 
 /// <summary>
