@@ -102,9 +102,9 @@ public static class MainScene
             new("Playlists", "Pl", UIPalette.Amethyst, () => M()?.OpenPlaylists()),
             Soon("Locations", "Lo", UIPalette.GroupGreen),
             Soon("Quantum Scanner", "QS", UIPalette.Gold),
-            Soon("Messages", "Me", UIPalette.GroupBlue),
+            new("Messages", "Me", UIPalette.GroupBlue, () => NotificationRSS.instance?.Toggle()),
             Soon("Moon", "Mo", UIPalette.Luminescence),
-            Soon("Schumann", "Sc", UIPalette.Accent),
+            new("Schumann", "Sc", UIPalette.Accent, () => SchumannResonanceManager.instance?.ShowOrHide()),
             new("Information", "In", UIPalette.TextSecondary, () => M()?.OpenInformation()),
             new("Settings", "Se", UIPalette.TextSecondary, () => M()?.OpenSettings()),
         };
@@ -114,6 +114,8 @@ public static class MainScene
             new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); MenuLayout.ComingSoon("Beta Log"); }),
         };
         var menu = MenuLayout.BuildMainMenu(ui.transform, entries, subEntries, () => M()?.ToggleVexaSubMenu());
+        var feeds = FeedsLayout.Build(ui.transform, menu.Entries.FirstOrDefault(b => b.name == "Messages"), information);
+        SchumannLayout.Build(ui.transform);
 
         // ---- the flow --------------------------------------------------------------------------------
         var catalogue = CatalogueLayout.Build(null, frequencies._content);
@@ -135,6 +137,7 @@ public static class MainScene
             m._popupManager = popup;
             m._scannerWidgetToggle = widget;
             m._VexaSubMenu = menu.SubMenu;
+            m._wisdomKeepersManager = feeds.Wisdom;
         });
         logger._text = settings.LogText;
 
