@@ -90,7 +90,7 @@ public static class FeedsLayout
         sheet.Canvas.sortOrder = OverlayPanel.OverlaySortOrder;
         var feedRoot = UIFactory.Rect("Feed", sheet.Body);
         feedRoot.Stretch();
-        UIFactory.VerticalLayout(feedRoot.sceneObject, 14);
+        UIFactory.VerticalLayout(feedRoot.sceneObject, 14).childControlHeight = false;
 
         var template = BuildEntryTemplate(sheet.Body);
         var panel = sheet.Root.AddComponent<NotificationRSS>(r =>
