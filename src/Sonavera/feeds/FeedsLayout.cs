@@ -217,7 +217,8 @@ public static class FeedsLayout
     static void BuildConnect(Transform page, GoogleFormSubmit forms, Sorevin sorevin, NewBehaviourScript site)
     {
         var connect = UIFactory.Rect("Connect", page);
-        UIFactory.VerticalLayout(connect.sceneObject, 10);
+        UIFactory.VerticalLayout(connect.sceneObject, 8);
+        UIFactory.LayoutSize(connect.sceneObject, flexibleHeight: 0);
         var header = UIFactory.Label("Whats New Header", connect, WhatsNewHeader, 20, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleLeft);
         header.upperCase = true;
         header.characterSpacing = 1.5f;
@@ -234,13 +235,14 @@ public static class FeedsLayout
     {
         var row = UIFactory.Rect(name, parent);
         UIFactory.HorizontalLayout(row.sceneObject, 12).childForceExpandWidth = true;
-        UIFactory.LayoutSize(row.sceneObject, preferredHeight: 52);
+        UIFactory.LayoutSize(row.sceneObject, preferredHeight: 44, flexibleHeight: 0);
         foreach (var (caption, action) in buttons)
         {
             var b = UIFactory.Button(caption, row, caption, action, UIPalette.Accent.WithAlpha(0.10f), 18);
             var image = b.GetComponent<Image>()!;
             image.borderColor = UIPalette.Accent.WithAlpha(0.5f);
             UIFactory.Caption(b)!.color = UIPalette.Accent;
+            UIFactory.LayoutSize(b.sceneObject, preferredHeight: 44, flexibleWidth: 1, flexibleHeight: 0);
         }
     }
 }

@@ -36,6 +36,7 @@ public static class SchumannLayout
         var sheet = UIFactory.Rect("Sheet", root.transform);
         sheet.Stretch();
         var frame = UIFactory.Panel("Frame", sheet);
+        frame.color = UIPalette.Panel.WithAlpha(0.97f);
         frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(900, 420));
 
         var chart = UIFactory.Image("Chart", frame.transform, Color.clear);
