@@ -37,7 +37,7 @@ public class MessageSmall : Behaviour
         _button?.SetActive(true);
     }
 
-    /// <summary>Opens the message in the popup, marks it read and lowers the badge.</summary>
+    /// <summary>Opens the message in the popup, marks it read and lowers the badge; with "Read Aloud" on it is spoken.</summary>
     public void ShowMessage()
     {
         var m = _messageSO;
@@ -46,5 +46,6 @@ public class MessageSmall : Behaviour
         _notificationIcon?.SetActive(false);
         NotificationManager.sUpdateNotificationCounter();
         PopupManager.ShowPopup(m.Title ?? "", m.Message ?? "", true);
+        ReadAloud.Post(m.Title ?? "", m.Message ?? "");
     }
 }

@@ -52,13 +52,14 @@ public class WisdomButton : Behaviour
         }
     }
 
-    /// <summary>Opens the post: with its link button when its type is "URL", else as a plain message.</summary>
+    /// <summary>Opens the post: with its link button when its type is "URL", else as a plain message; with "Read Aloud" on it is spoken.</summary>
     public void ShowWisdom()
     {
         if (wisdomSO is { HasLink: true } post)
             PopupManager.ShowPopupWithCallback(_titleText, _bodyText, post.ButtonText ?? "", ShowURL, ButtonLayout.Horizontal, true);
         else
             PopupManager.ShowPopup(_titleText, _bodyText, true);
+        ReadAloud.Post(_titleText, _bodyText);
     }
 
     /// <summary>Opens the post's link in the system browser (only http and https addresses are opened).</summary>

@@ -39,6 +39,8 @@ public sealed class AppFixture : IDisposable
             "--TextFeedUrl=http://127.0.0.1:9/whatsnew.txt", "--SchumannChartUrl=http://127.0.0.1:9/schumann.png",
         };
         if (skipIntro) args.Add("--skip-intro");
+        // The tutorial question would stand over every test's first clicks; tests of it ask for it.
+        if (!extraArgs.Any(a => a.StartsWith("--OfferTutorial=", StringComparison.Ordinal))) args.Add("--OfferTutorial=false");
         args.AddRange(extraArgs);
         Sonavera.App.Build(Rt, args);
         if (waitForEarth)
