@@ -67,6 +67,18 @@ public static class SchumannLayout
         cross.color = UIPalette.TextSecondary;
         cross.rectTransform.Stretch();
 
+        var helper = root.AddComponent<UITransitionHelper>(h =>
+        {
+            h._animationRectTransform = sheet;
+            h._outV2 = new Vector2(0, -2400);
+            h._inV2 = Vector2.Zero;
+        });
+        var manager = root.AddComponent<SchumannResonanceManager>(m =>
+        {
+            m._canvas = canvas;
+            m.uITransitionHelper = helper;
+        });
+        // Added once the panel has hidden itself, so that the chart is first fetched when it is shown.
         chart.sceneObject.AddComponent<SchumanResonance>(s =>
         {
             s.URL = FeedLinks.SchumannChartUrl;
@@ -77,17 +89,6 @@ public static class SchumannLayout
             s._sizeBuffer = SizeBuffer;
             s._verticalRoom = VerticalRoom;
         });
-
-        var helper = root.AddComponent<UITransitionHelper>(h =>
-        {
-            h._animationRectTransform = sheet;
-            h._outV2 = new Vector2(0, -2400);
-            h._inV2 = Vector2.Zero;
-        });
-        return root.AddComponent<SchumannResonanceManager>(m =>
-        {
-            m._canvas = canvas;
-            m.uITransitionHelper = helper;
-        });
+        return manager;
     }
 }
