@@ -26,6 +26,8 @@ public class TextURLFeed : Behaviour
 
     IEnumerator cFetch(string url)
     {
+        // A frame later: a panel that hides itself as the scene starts stops this before anything is sent.
+        yield return null;
         using var request = WebRequest.Get(url);
         request.maxResponseBytes = MaxBytes;
         yield return request;
