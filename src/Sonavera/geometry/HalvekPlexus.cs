@@ -54,6 +54,8 @@ public class HalvekPlexus : Behaviour
     int[] _bucketStart = Array.Empty<int>();
     int[] _bucketItems = Array.Empty<int>();
     int[] _candidates = Array.Empty<int>();
+    int[] _bucketSeen = Array.Empty<int>();
+    int[] _fill = Array.Empty<int>();
     readonly int[] _near = new int[27];
 
     /// <summary>Lines in use after the last rebuild.</summary>
@@ -78,7 +80,8 @@ public class HalvekPlexus : Behaviour
         if (_transform is null) Cache();
         TrimPool();
         if (particleSystem is null) return;
-        visible = particleSystem.isVisible;
+        // Whether a camera sees the cloud costs a pass over it; it only matters when not always updating.
+        if (!alwaysUpdate) visible = particleSystem.isVisible;
         if (!alwaysUpdate && !visible) return;
         timer += Time.deltaTime;
         if (timer < delay) return;
@@ -161,7 +164,7 @@ public class HalvekPlexus : Behaviour
         var te = template.endColor;
         float tws = template.startWidth * template.widthMultiplier;
         float twe = template.endWidth * template.widthMultiplier;
-        bool grid = n >= GridFrom && float.IsFinite(m) && m > 0f && BuildGrid(n, m);
+        bool grid = n >= GridFrom && float.IsFinite(m) && m > 0f && BuildGrid(n, m * 1.0001f);
         int used = 0;
         for (int i = 0; i < n && used < maxLineRenderers; i++)
         {
@@ -223,7 +226,7 @@ public class HalvekPlexus : Behaviour
     {
         int buckets = 1;
         while (buckets < n * 2) buckets <<= 1;
-        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        if (_bucketStart.Length < buckets + 1) { _bucketStart = new int[buckets + 1]; _bucketSeen = new int[buckets]; _fill = new int[buckets]; }
         if (_bucketOf.Length < n) { _bucketOf = new int[particles.Length]; _bucketItems = new int[particles.Length]; _candidates = new int[particles.Length]; }
         float inv = 1f / cell;
         Array.Clear(_bucketStart, 0, buckets + 1);
@@ -240,7 +243,8 @@ public class HalvekPlexus : Behaviour
         _gridBuckets = buckets;
         _gridInv = inv;
         // Filled in particle order, so each bucket lists its particles in rising index.
-        Span<int> fill = buckets <= 4096 ? stackalloc int[buckets] : new int[buckets];
+        Array.Clear(_bucketSeen, 0, buckets);
+        var fill = _fill;
         for (int b = 0; b < buckets; b++) fill[b] = _bucketStart[b];
         for (int i = 0; i < n; i++) _bucketItems[fill[_bucketOf[i]]++] = i;
         return true;
@@ -269,10 +273,10 @@ public class HalvekPlexus : Behaviour
                 for (int dz = -1; dz <= 1; dz++)
                 {
                     int b = Bucket(cx + dx, cy + dy, cz + dz, _gridBuckets);
-                    // Two neighbouring cells may share a bucket: visit each bucket once.
-                    bool seen = false;
-                    for (int k = 0; k < nearCount; k++) if (_near[k] == b) { seen = true; break; }
-                    if (!seen) _near[nearCount++] = b;
+                    // Two neighbouring cells may share a bucket: visit each bucket once per particle.
+                    if (_bucketSeen[b] == i + 1) continue;
+                    _bucketSeen[b] = i + 1;
+                    if (_bucketStart[b + 1] > _bucketStart[b]) _near[nearCount++] = b;
                 }
         int count = 0;
         for (int k = 0; k < nearCount; k++)

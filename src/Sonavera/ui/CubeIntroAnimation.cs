@@ -59,7 +59,8 @@ public class CubeIntroAnimation : Behaviour
     {
         if (_setUp) return;
         _setUp = true;
-        _profile ??= _postProcessingBehaviour?.profile ?? Camera.main?.GetComponent<PostProcessing>()?.profile;
+        _postProcessingBehaviour ??= Camera.main?.GetComponent<PostProcessing>();
+        _profile = Profile();
         _bloomSettings = _profile?.bloom.Clone();
         if (_endBloomRadius < 0) _endBloomRadius = _bloomSettings?.radius ?? 4f;
         if (_uiLight != null) _introLightRotationStart = _uiLight.rotation;
@@ -120,7 +121,7 @@ public class CubeIntroAnimation : Behaviour
     {
         _over = true;
         if (_tesseract != null) _tesseract.scale = _tesseractEndScale;
-        if (_endBloomRadius < 0) _endBloomRadius = _profile?.bloom.radius ?? _bloomSettings?.radius ?? 4f;
+        if (_endBloomRadius < 0) _endBloomRadius = Profile()?.bloom.radius ?? 4f;
         UpdateBloom(_endBloomRadius);
         _light ??= SceneObject.Find(LightName)?.transform;
         if (_light != null)
@@ -133,11 +134,18 @@ public class CubeIntroAnimation : Behaviour
         _lightOver = true;
     }
 
+    /// <summary>The camera's profile now: the display options may have swapped it since the intro began.</summary>
+    PostProcessingProfile? Profile() => _postProcessingBehaviour?.profile ?? _profile;
+
     public void UpdateBloom(float value)
     {
-        if (_bloomSettings is null || _profile is null) return;
+        var profile = Profile();
+        if (profile is null) return;
+        // Only the radius is the intro's; the other settings are the profile's own (the user may turn the glow off meanwhile).
+        _bloomSettings = profile.bloom.Clone();
         _bloomSettings.radius = value;
-        _profile.bloom = _bloomSettings.Clone();
+        profile.bloom = _bloomSettings.Clone();
+        _profile = profile;
     }
 
     public void UpdateTesseract(float value)
