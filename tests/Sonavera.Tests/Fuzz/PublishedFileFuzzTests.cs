@@ -102,22 +102,42 @@ public sealed class PublishedFileFuzzTests(ITestOutputHelper output)
         _ => throw new ArgumentException(file),
     };
 
+    /// <summary>
+    /// Each feed as its owner reads its saved copy (the table, then the records), and the
+    /// versions file as the version check reads it. The copy on disk is never changed by a read.
+    /// </summary>
     [Theory]
     [MemberData(nameof(FeedFiles))]
     public void Any_feed_or_versions_text_is_checked_and_read_without_an_exception(string file)
     {
-        using var f = new FlowFixture();
+        using var rig = new RemoteRig("http://127.0.0.1:9/");
         var check = CheckOf(file);
+        var name = Path.GetFileNameWithoutExtension(file);
+        PublishedTextFeed? feed = file switch
+        {
+            "Messages.tsv" => new SceneObject("Messages").AddComponent<NotificationManager>(),
+            "Wisdom.tsv" => new SceneObject("Wisdom").AddComponent<WisdomKeepersDatabase>(),
+            _ => null,
+        };
+        void Read()
+        {
+            if (feed != null) feed.UpdateMessagesFromSavedData(name);
+            else VersionManager.Parse(File.ReadAllText(rig.SavedPath(file)));
+        }
         var texts = Gen.Frequency(
             (8, FuzzRun.Mutated(Packaged(file), Samples.Good[file])),
-            (1, FuzzRun.LongLine("\t", ",", "a\t", "\"\t")));
+            (1, FuzzRun.LongLine("\t", ",", "a\t", "\"\t", "\n")));
         FuzzRun.Check(file, texts, text =>
         {
-            f.Rt.MakeCurrent();
-            f.ClearLogs();
+            rig.F.Rt.MakeCurrent();
+            rig.F.ClearLogs();
+            var bytes = Encoding.UTF8.GetBytes(text);
+            File.WriteAllBytes(rig.SavedPath(file), bytes);
             check(text);
-            if (file == "Versions.csv") VersionManager.Parse(text);
-        }, inputs: 400, FuzzRun.Describe, output);
+            Read();
+            Assert.Equal(bytes, File.ReadAllBytes(rig.SavedPath(file)));
+            Assert.Equal(0, rig.F.Rt.UnhandledExceptions);
+        }, inputs: 300, FuzzRun.Describe, output);
     }
 
     [Fact]
