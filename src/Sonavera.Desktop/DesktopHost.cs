@@ -13,7 +13,8 @@ namespace Sonavera.Desktop;
 /// 3-D with bloom and smoothing, the interface canvases on top, and mouse and keyboard read as
 /// the engine's touches and keys (the left button is finger 0; the engine turns the wheel into a
 /// pinch). Window pixels are framebuffer pixels: on a HiDPI screen the engine sees the larger size.
-/// While the window is minimised nothing is drawn and frames run at most ten times a second.
+/// While the window is minimised nothing is drawn and frames run about thirty times a second, enough
+/// to keep the sound fed.
 /// </summary>
 public sealed unsafe class DesktopHost : IHost, IDisposable
 {
@@ -33,6 +34,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     (int w, int h) _windowedSize;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     double _lastFrame = -1;
+
+    /// <summary>
+    /// Frame length while the window is hidden: slow enough to spare the processor, fast enough
+    /// that the sound stream (two halves of about 46 ms) never runs dry.
+    /// </summary>
+    const double HiddenFrameSeconds = 0.03;
 
     /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display or it refuses.</summary>
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
@@ -67,6 +74,8 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             throw;
         }
 
+        // Sound goes to the device when there is one; without, the mixer keeps time on its own.
+        AudioMixer.For(_rt).Output = RaylibAudioOutput.TryStart(_rt);
         _rt.Input.ClipboardReader = () => GetClipboardText_() ?? "";
         _rt.GetOrAddService(static _ => new ScreenshotService()).Take = SaveScreenshot;
         if (_options.FullScreen) ToggleBorderlessWindowed();
@@ -131,7 +140,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
                 // Nothing is shown: keep the window answering, and the engine ticking slowly.
                 PollInputEvents();
                 double spent = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                if (spent < 0.1) Thread.Sleep(TimeSpan.FromSeconds(0.1 - spent));
+                if (spent < HiddenFrameSeconds) Thread.Sleep(TimeSpan.FromSeconds(HiddenFrameSeconds - spent));
             }
             if (_options.RecordFrameTimes) _frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             frames++;
@@ -325,6 +334,8 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         _scene.Dispose();
         _gpu.Dispose();
         if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
+        // Closes the stream and the sound device while the native library is still in use.
+        if (AudioMixer.For(_rt).Output is RaylibAudioOutput) AudioMixer.For(_rt).Output = null;
         CloseWindow();
     }
 }
