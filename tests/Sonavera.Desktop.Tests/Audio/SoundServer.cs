@@ -114,7 +114,7 @@ public sealed class SoundServer : IDisposable
         return new Recorder(p);
     }
 
-    ProcessStartInfo Tool(string name, string dir)
+    static ProcessStartInfo Tool(string name, string dir)
     {
         var psi = new ProcessStartInfo(name)
         {
