@@ -56,6 +56,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         if (!IsWindowReady())
             throw new DisplayUnavailableException("The window could not be opened: the display refused it or has no OpenGL 3.3.");
         _windowedSize = (_options.Width, _options.Height);
+        SetIcon(_options.IconPath);
         SetWindowMinSize(Math.Min(DesktopOptions.MinimumWidth, _options.Width), Math.Min(DesktopOptions.MinimumHeight, _options.Height));
         SetExitKey(Raylib_cs.KeyboardKey.Null);   // Escape belongs to the app (it closes panels)
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
@@ -83,6 +84,29 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     }
 
     public Runtime Runtime => _rt;
+
+    /// <summary>Gives the window the picture in <paramref name="path"/> as its icon (the window library copies it).</summary>
+    static void SetIcon(string? path)
+    {
+        if (path == null) return;
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The window icon {path} is missing; the window has none.");
+            return;
+        }
+        var img = LoadImage(path);
+        if (img.Data == null)
+        {
+            Log.Warning($"The window icon {path} could not be read; the window has none.");
+            return;
+        }
+        try
+        {
+            ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            SetWindowIcon(img);
+        }
+        finally { UnloadImage(img); }
+    }
 
     /// <summary>Called at the end of reading each frame's input (a script runner fills in its steps here).</summary>
     public Action<InputFrame>? InputFilter { get; set; }
