@@ -41,6 +41,9 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     /// </summary>
     const double HiddenFrameSeconds = 0.03;
 
+    /// <summary>Holds the screensaver off while the app asks the screen to stay awake.</summary>
+    readonly ScreenSaverInhibitor _screenSaver;
+
     /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display or it refuses.</summary>
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
     {
@@ -77,6 +80,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
 
         // Sound goes to the device when there is one; without, the mixer keeps time on its own.
         AudioMixer.For(_rt).Output = RaylibAudioOutput.TryStart(_rt);
+        _screenSaver = new ScreenSaverInhibitor(_rt.Logger);
         _rt.Input.ClipboardReader = () => GetClipboardText_() ?? "";
         _rt.GetOrAddService(static _ => new ScreenshotService()).Take = SaveScreenshot;
         if (_options.FullScreen) ToggleBorderlessWindowed();
@@ -159,6 +163,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             _inFrame = true;
             try { FrameRunner.RunFrame(_rt, this, dt); }
             finally { _inFrame = false; }
+            _screenSaver.Wanted = _rt.Screen.KeepAwake;
             if (hidden)
             {
                 // Nothing is shown: keep the window answering, and the engine ticking slowly.
@@ -360,6 +365,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
         // Closes the stream and the sound device while the native library is still in use.
         if (AudioMixer.For(_rt).Output is RaylibAudioOutput) AudioMixer.For(_rt).Output = null;
+        _screenSaver.Dispose();
         CloseWindow();
     }
 }
