@@ -103,7 +103,7 @@ public sealed class AppScreenSaverTests
                 wait 1
                 type calm
                 click-text Set Intention
-                wait 16
+                wait 19
                 tap Player/Media Player/Controls/Stop Button
                 wait 5
                 quit

@@ -5,7 +5,7 @@ pyramid tone.
     python3 tools/audio/make_loops.py [--only STEM ...] [--jobs N]
 
 Each stem needs a recipe in recipes.py. A loop is stereo, 44.1 kHz, quality 3, levelled to about
--26 dBFS RMS (a bed under the guide's voice, whose clips make_voices.py levels to about -11 dBFS
+-27 dBFS RMS (a bed under the guide's voice, whose clips make_voices.py levels to about -9 dBFS
 while speaking, so that at the player's voice volume of 0.3 speech stays above the tone; the
 pyramid tone, heard on its own, -16 dBFS) and written to assets/<stem>.ogg.
 
@@ -34,7 +34,7 @@ import audiolib as A  # noqa: E402
 import ogglib  # noqa: E402
 from recipes import PYRAMID_TONE, RECIPES  # noqa: E402
 
-FREQUENCY_RMS_DB = -26.0
+FREQUENCY_RMS_DB = -27.0
 PYRAMID_RMS_DB = -16.0
 QUALITY = 3
 HOP = 1024          # long-block step of the encoder at 44.1 kHz (blocks of 2048 samples)

@@ -10,7 +10,8 @@ Inputs:
                                          lines; each becomes assets/<Name>_voiceText.ogg
     tools/audio/guide-clips.txt          "ClipName:Words" lines; each becomes assets/<ClipName>.ogg
 Each line is split at its first colon. The words are spoken by festival with the HTS voice
-cmu_us_slt_arctic_hts (Debian: festival, festvox-us-slt-hts), slowed to a calm pace; where
+cmu_us_slt_arctic_hts (Debian: festival, festvox-us-slt-hts), slowed to a calm pace, each of
+the guide's sentences on its own with a breath of silence before the next; where
 festival or the voice is missing, espeak-ng speaks them instead, slowly, in a soft variant.
 Clips under "Scanner/" use the scanner's voice (lower and a little quicker), everything else the
 guide's.
@@ -19,7 +20,8 @@ Mastering (sox): 44.1 kHz mono, rumble and hiss rounded off, a gentle speech lev
 room reverb, a little silence at both ends; then the clip is loudness-normalised: the level while
 speaking (RMS over the 50 ms windows above -40 dBFS, the pauses left out) is brought to
 SPEECH_DB, with sox's limiter keeping peaks under full scale. The player plays voices at 0.3 and
-the frequency loops (make_loops.py) at about -26 dBFS RMS, so speech sits about 4 dB above the tone.
+the frequency loops (make_loops.py) at about -27 dBFS RMS, so at the output speech sits about
+7 dB above the tone (measured by the listening window test).
 oggenc encodes at quality 3.
 Needs festival + festvox-us-slt-hts (or espeak-ng), sox and vorbis-tools.
 """
@@ -28,6 +30,7 @@ import array
 import math
 import multiprocessing
 import os
+import re
 import shutil
 import subprocess
 import sys
@@ -42,14 +45,17 @@ VOICE_TEXT = os.path.join(HERE, "ActivationVoiceText.txt")
 GUIDE_CLIPS = os.path.join(HERE, "guide-clips.txt")
 
 FESTIVAL_VOICE = "cmu_us_slt_arctic_hts"
-# festival: (speaking rate, 1 normal and below 1 slower; pitch shift in half tones)
-GUIDE_FESTIVAL = (0.82, 0.0)
-SCANNER_FESTIVAL = (0.92, -3.0)
+# festival: (speaking rate, 1 normal and below 1 slower; pitch shift in half tones; silence
+# between sentences in seconds, or None to speak the words in one go). The voice speaks about
+# 210 words a minute at rate 1; the guide, slowed and with a breath between sentences, comes to
+# about 125, the scanner (in step with its animations) to about 190.
+GUIDE_FESTIVAL = (0.72, 0.0, 0.75)
+SCANNER_FESTIVAL = (0.92, -3.0, None)
 # espeak-ng: (voice, words per minute, pitch 0-99, extra gap between words in 10 ms units)
 GUIDE_ESPEAK = ("en-us+f3", 128, 40, 4)
 SCANNER_ESPEAK = ("en-gb+f4", 136, 34, 2)
 QUALITY = 3
-SPEECH_DB = -11.0
+SPEECH_DB = -9.0
 EFFECTS = ["gain", "-6", "highpass", "80", "lowpass", "7500",
            "compand", "0.003,0.12", "6:-60,-60,-40,-22,-20,-12,0,-6", "0", "-60", "0.02",
            "reverb", "20", "50", "50", "100", "10", "-4",
@@ -64,15 +70,36 @@ def festival_ready():
     return probe.returncode == 0
 
 
+def sentences(words):
+    """The words cut after each full stop, question or exclamation mark."""
+    parts = [p.strip() for p in re.split(r"(?<=[.!?])\s+", words.strip())]
+    return [p for p in parts if p]
+
+
 def speak_festival(words, scanner, raw, tmp):
-    rate, shift = SCANNER_FESTIVAL if scanner else GUIDE_FESTIVAL
-    text = os.path.join(tmp, "words.txt")
-    with open(text, "w", encoding="utf-8") as f:
-        f.write(words + "\n")
+    """Each sentence spoken on its own, joined with a pause, so the guide takes a breath between them."""
+    rate, shift, gap = SCANNER_FESTIVAL if scanner else GUIDE_FESTIVAL
     params = f"'((\"-r\" {rate}) (\"-fm\" {shift}))"
-    subprocess.run(["text2wave", "-eval", f"(voice_{FESTIVAL_VOICE})",
-                    "-eval", f"(set! hts_engine_params (append hts_engine_params {params}))",
-                    "-o", raw, text], check=True, capture_output=True)
+    pieces = []
+    for i, sentence in enumerate(sentences(words) if gap else [words]):
+        text = os.path.join(tmp, f"words{i}.txt")
+        with open(text, "w", encoding="utf-8") as f:
+            f.write(sentence + "\n")
+        piece = os.path.join(tmp, f"piece{i}.wav")
+        subprocess.run(["text2wave", "-eval", f"(voice_{FESTIVAL_VOICE})",
+                        "-eval", f"(set! hts_engine_params (append hts_engine_params {params}))",
+                        "-o", piece, text], check=True, capture_output=True)
+        pieces.append(piece)
+    if len(pieces) == 1:
+        os.replace(pieces[0], raw)
+        return
+    rate_hz = subprocess.run(["soxi", "-r", pieces[0]], capture_output=True, text=True, check=True).stdout.strip()
+    pause = os.path.join(tmp, "pause.wav")
+    subprocess.run(["sox", "-n", "-r", rate_hz, "-c", "1", "-b", "16", pause, "trim", "0", str(gap)], check=True)
+    joined = [pieces[0]]
+    for piece in pieces[1:]:
+        joined += [pause, piece]
+    subprocess.run(["sox"] + joined + [raw], check=True)
 
 
 def speak_espeak(words, scanner, raw):

@@ -137,6 +137,6 @@ public sealed class ListeningTests : IClassFixture<ListeningRun>
         Assert.True(toneRms > 0.02, $"the frequency is nearly silent (RMS {toneRms:0.0000})");
         // The frequency waits for the voice: while the guide speaks, the tone is not heard yet.
         Assert.True(Spectrum.PowerAt(speech, Rate, ListeningRun.ToneHz) < Spectrum.PowerAt(tone, Rate, ListeningRun.ToneHz) / 100, "the tone sounds under the voice-over");
-        Assert.True(db > 1, $"speech sits {db:0.0} dB against the frequency (voice {speechRms:0.0000}, frequency {toneRms:0.0000})");
+        Assert.True(db > 5, $"speech sits {db:0.0} dB against the frequency (voice {speechRms:0.0000}, frequency {toneRms:0.0000})");
     }
 }

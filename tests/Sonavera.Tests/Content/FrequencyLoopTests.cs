@@ -27,7 +27,7 @@ public class FrequencyLoopTests
         Assert.Equal(44100, sound.SampleRate);
         Assert.InRange(sound.Seconds, 10.0, 30.5);
         // The frequencies are a bed under the guide's voice; the pyramid tone is heard on its own.
-        double level = stem == "PyramidTone" ? -16 : -26;
+        double level = stem == "PyramidTone" ? -16 : -27;
         Assert.InRange(OggFiles.RmsDb(sound), level - 1.5, level + 1.5);
         var peak = sound.Samples.Max(c => c.Max(Math.Abs));
         Assert.InRange(peak, 1.2 * Math.Pow(10, level / 20), 0.7);
