@@ -120,9 +120,12 @@ public sealed class ListeningTests : IClassFixture<ListeningRun>
         _out.WriteLine($"frequency: RMS {rms:0.0000}, strongest {hz:0.00} Hz with {share:P0} of the energy");
         Assert.True(rms > 0.02, $"the output is nearly silent while the frequency plays (RMS {rms:0.0000})");
         Assert.InRange(hz, ListeningRun.ToneHz - 1, ListeningRun.ToneHz + 1);
-        // The pad's octave below lies well under the tone itself.
-        Assert.True(Spectrum.PowerAt(tone, Rate, ListeningRun.ToneHz) > 2 * Spectrum.PowerAt(tone, Rate, ListeningRun.ToneHz / 2),
-            "the octave below is as strong as the tone");
+        // Played at its own speed: the tone leads the octave below (the pad's, 6 dB down, at worst
+        // within 2.5 dB while the shimmer beats against the tone) and the octave above (where the
+        // tone would be if the sound ran twice as fast).
+        double at = Spectrum.PowerAt(tone, Rate, ListeningRun.ToneHz);
+        Assert.True(at > 1.2 * Spectrum.PowerAt(tone, Rate, ListeningRun.ToneHz / 2), "the octave below is as strong as the tone");
+        Assert.True(at > 10 * Spectrum.PowerAt(tone, Rate, ListeningRun.ToneHz * 2), "the octave above is as strong as the tone");
     }
 
     [Fact]
