@@ -79,9 +79,35 @@ public static class EarthScene
         var pyramids = new SceneObject("Pyramids", parent);
 
         var tesseractObject = new SceneObject("Tesseract", parent);
-        var tesseract = tesseractObject.AddComponent<Tesseract>();
+        var tesseract = tesseractObject.AddComponent<Tesseract>(t => t.fizzleTemplate = BuildFizzleTemplate(tesseractObject.transform));
 
         return new Companions(star, dolphins, grid, pyramids, tesseract);
+    }
+
+    /// <summary>Sparks that rise off one edge of each tesseract face (the template the faces copy).</summary>
+    static TesseractLineFizzle BuildFizzleTemplate(Transform parent)
+    {
+        var so = new SceneObject("Tesseract Fizzle", parent);
+        so.SetActive(false);
+        var sparks = new SceneObject("Sparks", so.transform);
+        var ps = sparks.AddComponent<ParticleSystem>(p =>
+        {
+            p.main.maxParticles = 12;
+            p.main.startLifetime = new FloatRange(1.2f, 2.2f);
+            p.main.startSpeed = new FloatRange(0.3f, 1.1f);
+            p.main.startSize = new FloatRange(0.5f, 1.1f);
+            p.main.startColor = new ColorRange(Color.Hex("#F4E6B0"), Color.Hex("#3FE0D0"));
+            p.main.simulationSpace = ParticleSystemSimulationSpace.Local;
+            p.emission.rateOverTime = 2.5f;
+            p.shape.shapeType = ParticleSystemShapeType.SingleSidedEdge;
+            // The edge shape lies along x; turned onto the forward axis it runs along the face's edge.
+            p.shape.rotation = new Vector3(0f, 90f, 0f);
+            p.colorOverLifetime.enabled = true;
+            p.colorOverLifetime.color = new ColorRamp(new[] { 0f, 0.2f, 1f },
+                new[] { Color.white.WithAlpha(0), Color.white.WithAlpha(0.7f), Color.white.WithAlpha(0) });
+            p.material = new Material(ShaderKind.Additive) { name = "Tesseract Sparks" };
+        });
+        return so.AddComponent<TesseractLineFizzle>(f => f._particleSystems = [ps]);
     }
 
     /// <summary>
