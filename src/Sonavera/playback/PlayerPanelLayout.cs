@@ -7,19 +7,20 @@ namespace Sonavera;
 /// Builds the player panel: a strip along the bottom of the window that slides up from below it,
 /// holding the bar, at most 960 × 120 and centred, which <see cref="PlayerBarPlacement"/> keeps in
 /// the free space between the main menu and an open panel sheet. From left to right: previous,
-/// stop, next (previous and next only while a playlist plays), the activation's name with its time
-/// (elapsed; in a playlist also what is left of the item and its place in the list, over a
-/// progress line), the information control and the add-to-playlist control.
+/// pause / resume, next (previous and next only while a playlist plays), the activation's name
+/// with its time (elapsed; in a playlist also what is left of the item and its place in the list,
+/// over a progress line), stop, the information control and the add-to-playlist control.
 /// <code>
 /// Media Player              MediaPlayerManager, UITransitionHelper; the strip (no picture, takes no presses)
 ///   Controls                the bar: PlayerBarPlacement moves and narrows it; a row
 ///     Previous Track        ⏮ (PlayPrevious)
-///     Stop Button           ■ (Close)
+///     Pause Button          ❚❚ / ▶ (TogglePause, also the Space key)
 ///     Next Track            ⏭ (PlayNext)
 ///     Now Playing           grows and shrinks with the bar
 ///       Name                StopButtonText
 ///       Time                "1:23" / "1:23 · 3:37 left · 2 of 3"
 ///       Progress / Fill     the item's share played (playlists only)
+///     Stop Button           ■ (Close)
 ///     Information Button    ⓘ (ShowInformation: name, description and text)
 ///     Add To Playlist       ≡+ (the add-to-playlist popup for the activation playing)
 ///   Timer                   always hidden
@@ -29,13 +30,13 @@ public static class PlayerPanelLayout
 {
     /// <summary>The bar's full size; it narrows (down to <see cref="MinBarWidth"/>) where the window leaves less room.</summary>
     public static readonly Vector2 Size = new(960, 120);
-    public const float MinBarWidth = 600;
+    public const float MinBarWidth = 680;
     /// <summary>Where the strip rests when shown: the bar's bottom edge 32 above the window's.</summary>
     public static readonly Vector2 ShownPosition = new(0, 32);
     /// <summary>Where it waits when hidden: wholly below the window.</summary>
     public static readonly Vector2 HiddenPosition = new(0, -160);
 
-    const float StopSize = 76;
+    const float PauseSize = 76;
     const float ControlSize = 60;
 
     /// <summary>Builds the panel under <paramref name="canvasRoot"/> (a canvas or an object under one). It hides itself at once.</summary>
@@ -68,7 +69,7 @@ public static class PlayerPanelLayout
         row.childForceExpandHeight = false;
 
         var previous = IconButton("Previous Track", barRect, PlayerIcons.Previous, ControlSize);
-        var stop = IconButton("Stop Button", barRect, PlayerIcons.Stop, StopSize, UIPalette.Accent.WithAlpha(0.22f));
+        var pause = IconButton("Pause Button", barRect, PlayerIcons.Pause, PauseSize, UIPalette.Accent.WithAlpha(0.22f));
         var next = IconButton("Next Track", barRect, PlayerIcons.Next, ControlSize);
 
         var now = UIFactory.Rect("Now Playing", barRect);
@@ -104,6 +105,7 @@ public static class PlayerPanelLayout
         fill.rectTransform.sizeDelta = Vector2.Zero;
         track.sceneObject.SetActive(false);
 
+        var stop = IconButton("Stop Button", barRect, PlayerIcons.Stop, ControlSize);
         var info = IconButton("Information Button", barRect, PlayerIcons.Information, ControlSize);
         var add = PlaylistScreensLayout.BuildAddToPlaylistControl(barRect, ControlSize);
         if (add.transform.Find("Icon")?.GetComponent<Image>() is { } addIcon) addIcon.texture = PlayerIcons.AddToPlaylist;
@@ -125,6 +127,8 @@ public static class PlayerPanelLayout
             m._progress = track.sceneObject;
             m._progressFill = fill.rectTransform;
             m._stopButton = stop.sceneObject;
+            m._pauseButton = pause.sceneObject;
+            m._pauseIcon = pause.transform.Find("Icon")?.GetComponent<Image>();
             m._informationButton = info.sceneObject;
             m._addToPlaylistButton = add.sceneObject;
             m._previousTrack = previous.sceneObject;
@@ -136,6 +140,7 @@ public static class PlayerPanelLayout
         previous.onClick.AddListener(manager.PlayPrevious);
         next.onClick.AddListener(manager.PlayNext);
         stop.onClick.AddListener(manager.Close);
+        pause.onClick.AddListener(manager.TogglePause);
         info.onClick.AddListener(manager.ShowInformation);
         return manager;
     }
