@@ -48,6 +48,8 @@ public class MediaPlayerManager : Behaviour
     /// <summary>The pause and resume control, and the picture it shows (pause while playing, play while paused).</summary>
     public SceneObject? _pauseButton;
     public Image? _pauseIcon;
+    /// <summary>The session timer's control, its card of choices, and the choice shown only with a playlist.</summary>
+    public SceneObject? _timerButton, _timerMenu, _endOfPlaylistChoice;
     /// <summary>Slides the panel in and out; looked up on the panel when not given.</summary>
     public UITransitionHelper? _uiTransitionHelper;
 
@@ -408,6 +410,30 @@ public class MediaPlayerManager : Behaviour
         else _shownSecond = -1;
     }
 
+    // ---- the session timer's choices ---------------------------------------------------------------
+
+    public bool TimerMenuShown => _timerMenu is { activeInHierarchy: true };
+
+    /// <summary>The timer control: shows its choices ("End of playlist" only while a playlist plays), or hides them.</summary>
+    public void ToggleTimerMenu()
+    {
+        if (_timerMenu == null) return;
+        if (_timerMenu.activeSelf)
+        {
+            HideTimerMenu();
+            return;
+        }
+        VireVodizod.PlayRandomOpenButton();
+        Show(_endOfPlaylistChoice, _hasPlaylist && _playlist != null);
+        _timerMenu.SetActive(true);
+    }
+
+    public void HideTimerMenu()
+    {
+        Show(_timerMenu, false);
+        _shownSecond = -1;
+    }
+
     // ---- the time line -----------------------------------------------------------------------------
 
     void RestartClock()
@@ -434,8 +460,14 @@ public class MediaPlayerManager : Behaviour
         _timeText.text = TimeLine(playlist);
     }
 
-    /// <summary>"1:23" for one activation; in a playlist "1:23 · 3:37 left · 2 of 3".</summary>
+    /// <summary>"1:23" for one activation; in a playlist "1:23 · 3:37 left · 2 of 3"; with the session timer set, "· stops in 19:59" after it.</summary>
     public string TimeLine(bool playlist)
+    {
+        var line = ItemLine(playlist);
+        return SessionTimer.SecondsLeft() is { } stops ? $"{line} · stops in {Clock(MathF.Ceiling(stops))}" : line;
+    }
+
+    string ItemLine(bool playlist)
     {
         if (!playlist) return Clock(_elapsed);
         float played = _maxTimeUntilNextPlaylistActivation - _timeUntilNextPlaylistActivation;
@@ -472,6 +504,7 @@ public class MediaPlayerManager : Behaviour
     {
         _isOpen = false;
         _paused = false;
+        HideTimerMenu();
         ShowPauseState();
         if (_mediaPlayerMode == MediaPlayerMode.Activation)
         {
