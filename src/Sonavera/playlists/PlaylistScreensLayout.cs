@@ -42,7 +42,7 @@ public static class PlaylistScreensLayout
     public static readonly Vector2 PopupShownPosition = Vector2.Zero;
 
     const float Inset = 24;
-    const float ListTop = 104;
+    const float ListTop = 124;
     const float ControlHeight = 56;
     const float PlaySize = 44;
 
@@ -138,6 +138,10 @@ public static class PlaylistScreensLayout
         title.alignment = TextAnchor.MiddleCenter;
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -Inset), new Vector2(PopupSize.X - 2 * 72, 56));
         CloseControl(card.transform, PlaylistPopupManager.sHidePopup);
+        var adding = UIFactory.Label("Activation", card.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Accent, TextAnchor.MiddleCenter);
+        adding.wrapping = false;
+        adding.overflow = TextOverflow.Ellipsis;
+        adding.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -Inset - 58), new Vector2(PopupSize.X - 2 * Inset, 34));
 
         var scroll = UIFactory.ScrollView("List", card.transform, out var content, spacing: 8);
         ((RectTransform)scroll.transform).Stretch(Inset, Inset, ListTop, Inset);
@@ -151,6 +155,8 @@ public static class PlaylistScreensLayout
         {
             p._content = content;
             p._emptyText = empty.sceneObject;
+            p._activationText = adding;
+            p._currentActivation = holder;
         });
         return root.AddComponent<PlaylistPopupManager>(m =>
         {
