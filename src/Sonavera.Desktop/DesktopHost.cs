@@ -33,6 +33,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     (int w, int h) _windowedSize;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     double _lastFrame = -1;
+    MprisService? _mpris;
 
     /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display or it refuses.</summary>
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
@@ -126,6 +127,9 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             _inFrame = true;
             try { FrameRunner.RunFrame(_rt, this, dt); }
             finally { _inFrame = false; }
+            // The desktop's media controls: made on the first frame, told what plays after each.
+            _mpris ??= new MprisService(_rt.Logger, MediaSession.Of(_rt));
+            _mpris.Publish();
             if (hidden)
             {
                 // Nothing is shown: keep the window answering, and the engine ticking slowly.
@@ -325,6 +329,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         if (_disposed) return;
         _disposed = true;
         if (_rt.GetService<ScreenshotService>() is { } shots && shots.Take == SaveScreenshot) shots.Take = null;
+        _mpris?.Dispose();
         _painter.Dispose();
         _post.Dispose();
         _scene.Dispose();
