@@ -18,19 +18,26 @@ public sealed class MprisTests : IDisposable
         _bus.Dispose();
     }
 
-    static async Task Call(DBusConnection client, string member)
+    static MessageBuffer PlayerCall(DBusConnection client, string member)
     {
         using var w = client.GetMessageWriter();
         w.WriteMethodCallHeader(destination: MprisService.BusName, path: MprisService.MprisPath, @interface: MprisService.PlayerInterface, member: member);
-        await client.CallMethodAsync(w.CreateMessage());
+        return w.CreateMessage();
     }
 
-    static async Task<Dictionary<string, VariantValue>> GetAll(DBusConnection client, string iface)
+    static Task Call(DBusConnection client, string member) => client.CallMethodAsync(PlayerCall(client, member));
+
+    static MessageBuffer GetAllCall(DBusConnection client, string iface)
     {
         using var w = client.GetMessageWriter();
         w.WriteMethodCallHeader(destination: MprisService.BusName, path: MprisService.MprisPath, @interface: "org.freedesktop.DBus.Properties", member: "GetAll", signature: "s");
         w.WriteString(iface);
-        return await client.CallMethodAsync(w.CreateMessage(), static (Message m, object? _) =>
+        return w.CreateMessage();
+    }
+
+    static Task<Dictionary<string, VariantValue>> GetAll(DBusConnection client, string iface)
+    {
+        return client.CallMethodAsync(GetAllCall(client, iface), static (Message m, object? _) =>
         {
             var r = m.GetBodyReader();
             var d = new Dictionary<string, VariantValue>();
@@ -54,25 +61,40 @@ public sealed class MprisTests : IDisposable
         var idle = await GetAll(client, MprisService.PlayerInterface);
         Assert.Equal("Stopped", idle["PlaybackStatus"].GetString());
 
-        // The player announces a playlist item; the desktop hears of it as a property change.
-        var changes = new List<string>();
-        await client.AddMatchAsync(
-            new MatchRule { Type = MessageType.Signal, Interface = "org.freedesktop.DBus.Properties", Member = "PropertiesChanged", Path = MprisService.MprisPath },
-            static (Message m, object? _) =>
+        // The player announces a playlist item; the desktop hears of it as a property change
+        // (watched by the bus's own monitor, which prints each signal with its body).
+        var monitor = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dbus-monitor",
+            new[] { "--address", _bus.Address, $"type='signal',path='{MprisService.MprisPath}',member='PropertiesChanged'" })
+            { RedirectStandardOutput = true, UseShellExecute = false })!;
+        var seen = new System.Text.StringBuilder();
+        monitor.OutputDataReceived += (_, e) => { lock (seen) seen.AppendLine(e.Data); };
+        monitor.BeginOutputReadLine();
+        try
+        {
+            Assert.True(SpinWait.SpinUntil(() => { lock (seen) return seen.ToString().Contains("NameLost"); }, TimeSpan.FromSeconds(5)), "the monitor did not start");
+            session.Set(new MediaState(MediaStatus.Playing, "Heart Coherence 528 Hz", true, true, null));
+            mpris.Publish();
+            Assert.True(SpinWait.SpinUntil(() => { lock (seen) return seen.ToString().Contains("Heart Coherence 528 Hz"); }, TimeSpan.FromSeconds(5)),
+                "no property change signal: " + seen);
+            lock (seen)
             {
-                var r = m.GetBodyReader();
-                r.ReadString();
-                var keys = new List<string>();
-                var end = r.ReadDictionaryStart();
-                while (r.HasNext(end)) { keys.Add(r.ReadString()); r.ReadVariantValue(); }
-                return string.Join(",", keys);
-            },
-            (Exception? ex, string keys, object? _, object? _) => { if (ex == null) lock (changes) changes.Add(keys); },
-            null, null, false, ObserverFlags.None);
-        session.Set(new MediaState(MediaStatus.Playing, "Heart Coherence 528 Hz", true, true, null));
-        mpris.Publish();
-        Assert.True(SpinWait.SpinUntil(() => { lock (changes) return changes.Count > 0; }, TimeSpan.FromSeconds(5)), "no property change signal");
-        lock (changes) Assert.Contains("PlaybackStatus", changes[0]);
+                var text = seen.ToString();
+                Assert.Contains("string \"org.mpris.MediaPlayer2.Player\"", text);
+                Assert.Contains("string \"PlaybackStatus\"", text);
+                Assert.Contains("string \"Playing\"", text);
+            }
+            // Nothing changed: nothing more is sent.
+            int length;
+            lock (seen) length = seen.Length;
+            mpris.Publish();
+            Thread.Sleep(300);
+            lock (seen) Assert.Equal(length, seen.Length);
+        }
+        finally
+        {
+            try { monitor.Kill(); } catch (InvalidOperationException) { }
+            monitor.Dispose();
+        }
         var playing = await GetAll(client, MprisService.PlayerInterface);
         Assert.Equal("Playing", playing["PlaybackStatus"].GetString());
         Assert.True(playing["CanGoNext"].GetBool());
