@@ -14,7 +14,9 @@ namespace Sonavera.Desktop;
 /// the engine's touches and keys (the left button is finger 0; the engine turns the wheel into a
 /// pinch). Window pixels are framebuffer pixels: on a HiDPI screen the engine sees the larger size.
 /// While the window is minimised nothing is drawn and frames run about thirty times a second, enough
-/// to keep the sound fed.
+/// to keep the sound fed. Shown, the window is drawn on demand (see <see cref="FramePacer"/>): at the
+/// display's rate while input arrives or a tween runs, slower for the ambient motion alone, slower
+/// still without the focus.
 /// </summary>
 public sealed unsafe class DesktopHost : IHost, IDisposable
 {
@@ -35,6 +37,10 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     readonly Stopwatch _clock = Stopwatch.StartNew();
     double _lastFrame = -1;
     MprisService? _mpris;
+    readonly FramePacer _pacer = new();
+    bool _drawn;
+    Vector2 _lastMouse = new(float.NaN);
+    (int w, int h) _lastSize;
 
     /// <summary>
     /// Frame length while the window is hidden: slow enough to spare the processor, fast enough
@@ -161,20 +167,24 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             double now = clock.Elapsed.TotalSeconds;
             double dt = _lastFrame < 0 ? 1.0 / 60.0 : now - _lastFrame;
             _lastFrame = now;
+            if ((_rt.Screen.Width, _rt.Screen.Height) != _lastSize)
+            {
+                _lastSize = (_rt.Screen.Width, _rt.Screen.Height);
+                _pacer.Wake(now);
+            }
             _inFrame = true;
+            _drawn = false;
             try { FrameRunner.RunFrame(_rt, this, dt); }
             finally { _inFrame = false; }
             _screenSaver.Wanted = _rt.Screen.KeepAwake;
             // The desktop's media controls: made on the first frame, told what plays after each.
             _mpris ??= new MprisService(_rt.Logger, MediaSession.Of(_rt));
             _mpris.Publish();
-            if (hidden)
-            {
-                // Nothing is shown: keep the window answering, and the engine ticking slowly.
-                PollInputEvents();
-                double spent = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                if (spent < HiddenFrameSeconds) Thread.Sleep(TimeSpan.FromSeconds(HiddenFrameSeconds - spent));
-            }
+            // A frame that drew nothing did not read the window's events (drawing does): read them here.
+            if (!_drawn) PollInputEvents();
+            double least = hidden ? HiddenFrameSeconds : _pacer.MinFrameSeconds(clock.Elapsed.TotalSeconds, _options.VSync);
+            double spent = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (spent < least) Thread.Sleep(TimeSpan.FromSeconds(least - spent));
             if (_options.RecordFrameTimes) _frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             frames++;
             if (maxFrames > 0 && frames >= maxFrames) break;
@@ -238,6 +248,11 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && !char.IsControl((char)Math.Min(c, 0xFFFF)))
                 frame.Text.Append(char.ConvertFromUtf32(c));
         InputFilter?.Invoke(frame);
+        // Any input (the pointer moving, a button or key held, the wheel, typing) asks for the full rate.
+        if (frame.MousePosition != _lastMouse || frame.LeftButton || frame.RightButton || frame.Wheel != 0
+            || frame.KeysHeld.Count > 0 || frame.Text.Length > 0 || frame.TouchPoints.Count > 0)
+            _pacer.Wake(_clock.Elapsed.TotalSeconds);
+        _lastMouse = frame.MousePosition;
     }
 
     // ---- drawing ----------------------------------------------------------------------------
@@ -245,6 +260,10 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     public void Draw(Runtime rt)
     {
         if (_skipDraw || _disposed) return;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (TweenSystem.Of(rt).RunningCount > 0) _pacer.Wake(now);
+        if (!_pacer.ShouldDraw(now, IsWindowFocused(), _options.VSync, forced: _pendingShots.Count > 0 || FramesDrawn == 0)) return;
+        _drawn = true;
         int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
         var top = SceneRenderer.TopCamera(RenderWorld.Of(rt));
         var profile = top?.GetComponent<PostProcessing>()?.Active;
