@@ -74,7 +74,6 @@ public static class MainScene
         var companions = EarthScene.BuildCompanions();
 
         new SceneObject("PlayerData").AddComponent<PlayerData>();
-        new SceneObject("ScannerManager").AddComponent<ScannerManager>();
         new SceneObject("Pyramids").AddComponent<Pyramids>();
         RemoteFileLayout.Build();
 
@@ -84,6 +83,7 @@ public static class MainScene
         var playerCanvas = UIFactory.Canvas("Player", PlayerSortOrder, ui.transform);
         var playback = PlaybackLayout.Build(playerCanvas.transform, new SceneObject("Audio").transform);
         IntentionLayout.Build(ui.transform);
+        var scannerScreen = ScannerLayout.Build(ui.transform, camera._mainCamera!.transform);
 
         static MasterUI? M() => MasterUI.instance;
         var frequencies = BrowserLayout.BuildActivationPanel(ui.transform, "Frequencies Panel", "Frequencies", () => M()?.CloseActivations());
@@ -92,7 +92,7 @@ public static class MainScene
         var settings = SettingsLayout.Build(ui.transform, () => M()?.CloseSettings());
         var search = BuildSearchPanel(ui.transform);
         var playlists = PlaylistScreensLayout.Build(ui.transform);
-        var widget = MenuLayout.BuildScannerWidget(ui.transform, () => MenuLayout.ComingSoon("Quantum Scanner"));
+        var widget = MenuLayout.BuildScannerWidget(ui.transform, () => scannerScreen.ShowUIScanner());
 
         MenuLayout.Entry Soon(string label, string badge, Color color) => new(label, badge, color, () => MenuLayout.ComingSoon(label));
         var entries = new List<MenuLayout.Entry>
@@ -101,7 +101,7 @@ public static class MainScene
             new("Light Packets", "LP", UIPalette.Ruby, () => M()?.OpenLightPackets()),
             new("Playlists", "Pl", UIPalette.Amethyst, () => M()?.OpenPlaylists()),
             Soon("Locations", "Lo", UIPalette.GroupGreen),
-            Soon("Quantum Scanner", "QS", UIPalette.Gold),
+            new("Quantum Scanner", "QS", UIPalette.Gold, () => scannerScreen.ShowUIScanner()),
             Soon("Messages", "Me", UIPalette.GroupBlue),
             Soon("Moon", "Mo", UIPalette.Luminescence),
             Soon("Schumann", "Sc", UIPalette.Accent),
