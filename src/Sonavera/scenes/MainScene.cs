@@ -11,9 +11,9 @@ namespace Sonavera;
 /// App Settings          AppSettings, ResolutionHelper
 /// CameraControl         the globe camera rig (Main Camera with its picture effects)
 /// KrystalStar … Tesseract, MainLogic, ActivationDataLoader
-/// PlayerData, ScannerManager, Pyramids, Content Files (the owners of published files), Playlists (the store)
+/// PlayerData, Pyramids, Content Files (the owners of published files), Playlists (the store)
 /// Audio                 the frequency, voice, star song and button sound players
-/// UI                    MasterUI; Popup, Player, Intention, Main Menu, Scanner Widget and the menu panels
+/// UI                    MasterUI; Popup, Player, Intention, the scanner screen (ScannerManager), Main Menu, Scanner Widget and the menu panels
 /// Intro                 the intro manager and its title screen (woken by the menu controller)
 /// </code>
 /// </summary>
@@ -74,6 +74,7 @@ public static class MainScene
         var companions = EarthScene.BuildCompanions();
 
         new SceneObject("PlayerData").AddComponent<PlayerData>();
+        new SceneObject("Read Aloud").AddComponent<ReadAloud>();
         new SceneObject("Pyramids").AddComponent<Pyramids>();
         RemoteFileLayout.Build();
 
@@ -92,6 +93,10 @@ public static class MainScene
         var settings = SettingsLayout.Build(ui.transform, () => M()?.CloseSettings());
         var search = BuildSearchPanel(ui.transform);
         var playlists = PlaylistScreensLayout.Build(ui.transform);
+        var moon = MoonLayout.Build(ui.transform, () => M()?.CloseMoon());
+        var betaLog = BetaLogManager.Build(ui.transform, () => M()?.CloseBetaLog());
+        if (RemoteFileUpdates.IsBetaBuild)
+            new SceneObject("Beta").AddComponent<Beta>(b => b._betaPopupTimer = AppConfig.Current.GetFloat(Beta.PopupSecondsKey, Beta.DefaultPopupSeconds));
         var widget = MenuLayout.BuildScannerWidget(ui.transform, () => scannerScreen.ShowUIScanner());
 
         MenuLayout.Entry Soon(string label, string badge, Color color) => new(label, badge, color, () => MenuLayout.ComingSoon(label));
@@ -103,7 +108,7 @@ public static class MainScene
             Soon("Locations", "Lo", UIPalette.GroupGreen),
             new("Quantum Scanner", "QS", UIPalette.Gold, () => scannerScreen.ShowUIScanner()),
             Soon("Messages", "Me", UIPalette.GroupBlue),
-            Soon("Moon", "Mo", UIPalette.Luminescence),
+            new("Moon", "Mo", UIPalette.Luminescence, () => M()?.OpenMoon()),
             Soon("Schumann", "Sc", UIPalette.Accent),
             new("Information", "In", UIPalette.TextSecondary, () => M()?.OpenInformation()),
             new("Settings", "Se", UIPalette.TextSecondary, () => M()?.OpenSettings()),
@@ -111,7 +116,7 @@ public static class MainScene
         var subEntries = new List<MenuLayout.Entry>
         {
             new(MasterUI.WisdomKeepersTitle, "", UIPalette.Amethyst, () => { M()?.CloseVexaSubMenu(); M()?.OpenWisdomKeepers(); }),
-            new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); MenuLayout.ComingSoon("Beta Log"); }),
+            new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); M()?.OpenBetaLog(); }),
         };
         var menu = MenuLayout.BuildMainMenu(ui.transform, entries, subEntries, () => M()?.ToggleVexaSubMenu());
 
@@ -128,6 +133,8 @@ public static class MainScene
             m._introManager = intro;
             m._mainMenuManager = menu.Manager;
             m._informationManager = information;
+            m._moonPanel = moon;
+            m._betaLogManager = betaLog;
             m._settingsMenuManager = settings.Manager;
             m._activationManager = frequencies;
             m._playlistsManager = playlists.Manager;
