@@ -99,14 +99,18 @@ public static class ScannerFigure
         return node;
     }
 
-    /// <summary>The ring the pulser copies: a thin full circle of radius 1.</summary>
+    /// <summary>Radius and band width of the pulse ring at scale one: it starts just outside the gate arcs.</summary>
+    public const float PulseRingRadius = 0.48f, PulseRingWidth = 0.007f;
+
+    /// <summary>The ring the pulser copies: a thin full circle of radius <see cref="PulseRingRadius"/>.</summary>
     public static SceneObject PulseRing(Transform parent)
     {
         var ring = new SceneObject("Pulse Ring", parent);
-        var shape = new RadialSliceSO { name = "Pulse Ring", _numSlices = 1, _pctSpace = 0f, _resolution = 129, _radiusMin = 0.992f, _radiusMax = 1f };
+        const float rIn = PulseRingRadius - PulseRingWidth, rOut = PulseRingRadius;
+        var shape = new RadialSliceSO { name = "Pulse Ring", _numSlices = 1, _pctSpace = 0f, _resolution = 129, _radiusMin = rIn, _radiusMax = rOut };
         var verts = new List<Vector3>();
         var tris = new List<int>();
-        shape.SliceVertices(0, 0f, 0.992f, 1f, RadialSliceSO.TwoPi, RadialSliceSO.TwoPi, RadialSliceSO.TwoPi, verts);
+        shape.SliceVertices(0, 0f, rIn, rOut, RadialSliceSO.TwoPi, RadialSliceSO.TwoPi, RadialSliceSO.TwoPi, verts);
         shape.SliceTriangles(false, tris);
         var mesh = new Mesh("Pulse Ring");
         mesh.SetVertices(verts);

@@ -82,13 +82,13 @@ public static class ScannerLayout
         var rings = new SceneObject("Rings", figure.transform);
         var creator = rings.AddComponent<RadialCreator>(c => c._radialComponents = ScannerFigure.Rings(node));
         var pulserObject = new SceneObject("Ring Pulser", figure.transform);
-        pulserObject.transform.localScale = new Vector3(0.3f);
         var baseRing = ScannerFigure.PulseRing(pulserObject.transform);
         var pulser = pulserObject.AddComponent<RingPulser>(p =>
         {
             p._baseRing = baseRing;
             p._pulseSpeed = 0.32f;
-            p._endScale = 1.18f;
+            // Rings grow from the pulser's own scale (one) past the rim and off the screen's edges.
+            p._endScale = 3.3f;
             p._createNewRingAtPct = 0.34f;
         });
         var merkabaObject = new SceneObject("Merkaba", figure.transform);
