@@ -97,7 +97,7 @@ public static class MainScene
         var betaLog = BetaLogManager.Build(ui.transform, () => M()?.CloseBetaLog());
         if (RemoteFileUpdates.IsBetaBuild)
             new SceneObject("Beta").AddComponent<Beta>(b => b._betaPopupTimer = AppConfig.Current.GetFloat(Beta.PopupSecondsKey, Beta.DefaultPopupSeconds));
-        var widget = MenuLayout.BuildScannerWidget(ui.transform, () => scannerScreen.ShowUIScanner());
+        var widget = MenuLayout.BuildScannerWidget(ui.transform, () => scannerScreen.ShowUIScanner(), () => MainLogic._instance?.ScanEarth());
 
         MenuLayout.Entry Soon(string label, string badge, Color color) => new(label, badge, color, () => MenuLayout.ComingSoon(label));
         var entries = new List<MenuLayout.Entry>

@@ -265,26 +265,34 @@ public static class MenuLayout
     // ---- the scanner widget ----------------------------------------------------------------------------
 
     /// <summary>
-    /// The small scanner widget at the bottom right, slid in and out by its toggler; its scan control
-    /// runs <paramref name="onScan"/>.
+    /// The small scanner widget at the bottom right, slid in and out by its toggler; its "Scan"
+    /// control runs <paramref name="onScan"/> (the quantum scanner), its "Earth" control
+    /// <paramref name="onEarthScan"/> (the Earth scan, behind its "Scanning Required" prompt).
     /// </summary>
-    public static WidgetToggler BuildScannerWidget(Transform? parent, Action onScan)
+    public static WidgetToggler BuildScannerWidget(Transform? parent, Action onScan, Action? onEarthScan = null)
     {
         var canvas = UIFactory.Canvas("Scanner Widget", WidgetSortOrder, parent);
         var card = UIFactory.Panel("Widget", canvas.transform);
         var rect = card.rectTransform;
+        float width = onEarthScan == null ? 340 : 460;
         var inPos = new Vector2(-32, 32);
-        var outPos = new Vector2(400, 32);
-        rect.Place(new Vector2(1, 0), outPos, new Vector2(340, 92));
+        var outPos = new Vector2(width + 60, 32);
+        rect.Place(new Vector2(1, 0), outPos, new Vector2(width, 92));
         var title = UIFactory.Label("Title", card.transform, "Quantum Scanner", 17, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
         title.upperCase = true;
         title.characterSpacing = 1f;
         title.wrapping = false;
-        title.rectTransform.Stretch(22, 136, 0, 0);
+        title.rectTransform.Stretch(22, onEarthScan == null ? 136 : 252, 0, 0);
         var scan = UIFactory.Button("Scan", card.transform, "Scan", onScan, UIPalette.Accent.WithAlpha(0.16f));
         ((RectTransform)scan.transform).Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(104, 52));
         var caption = UIFactory.Caption(scan)!;
         caption.color = UIPalette.Accent;
+        if (onEarthScan != null)
+        {
+            var earth = UIFactory.Button("Earth", card.transform, "Earth", onEarthScan, new Color(1, 1, 1, 0.05f));
+            ((RectTransform)earth.transform).Place(new Vector2(1, 0.5f), new Vector2(-132, 0), new Vector2(104, 52));
+            UIFactory.Caption(earth)!.color = UIPalette.TextSecondary;
+        }
         var helper = card.sceneObject.AddComponent<UITransitionHelper>(h =>
         {
             h._animationRectTransform = rect;

@@ -154,7 +154,8 @@ public sealed class EarthScannerTests : IDisposable
     [Fact]
     public void The_Earth_scan_of_the_main_flow_completes_and_returns_to_the_Earth_view()
     {
-        MainLogic._instance!.ScanEarth();
+        // The scanner widget's Earth control asks first.
+        _app.Click("Scanner Widget/Widget/Earth");
         _app.Settle();
         Assert.Contains(_app.DrawnTexts(), t => t.Equals("Scanning Required".Replace(" ", ""), StringComparison.OrdinalIgnoreCase) || t.Equals("Scanning Required", StringComparison.OrdinalIgnoreCase));
         var proceed = SceneObject.FindObjectsOfType<Button>().First(b => b.isActiveAndEnabled && UIFactory.Caption(b)?.text == "PROCEED" && b.transform.IsChildOf(PopupManager.instance!.transform));
@@ -167,7 +168,7 @@ public sealed class EarthScannerTests : IDisposable
         _app.Click("ScannerManager/Proceed Button");
         _app.Host.RunSeconds(0.5f);
         Assert.Equal(ScannerManager.ScannerState.OUT, S._currentState);
-        Assert.True(MainLogic._instance._earth!.activeSelf);
+        Assert.True(MainLogic._instance!._earth!.activeSelf);
         Assert.True(MainLogic._instance._tesseract!.sceneObject.activeSelf);
         Assert.Null(S.LastPlaylist);
         Assert.True(_app.Logged("Scanner Out MainEarthScan"));
