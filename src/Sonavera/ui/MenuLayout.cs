@@ -274,7 +274,9 @@ public static class MenuLayout
         var canvas = UIFactory.Canvas("Scanner Widget", WidgetSortOrder, parent);
         var card = UIFactory.Panel("Widget", canvas.transform);
         var rect = card.rectTransform;
-        float width = onEarthScan == null ? 340 : 460;
+        // At most 440 wide, so that it clears the player bar at the bottom centre.
+        float width = onEarthScan == null ? 340 : 440;
+        float buttonWidth = onEarthScan == null ? 104 : 92;
         var inPos = new Vector2(-32, 32);
         var outPos = new Vector2(width + 60, 32);
         rect.Place(new Vector2(1, 0), outPos, new Vector2(width, 92));
@@ -282,15 +284,15 @@ public static class MenuLayout
         title.upperCase = true;
         title.characterSpacing = 1f;
         title.wrapping = false;
-        title.rectTransform.Stretch(22, onEarthScan == null ? 136 : 252, 0, 0);
+        title.rectTransform.Stretch(22, onEarthScan == null ? 136 : 220, 0, 0);
         var scan = UIFactory.Button("Scan", card.transform, "Scan", onScan, UIPalette.Accent.WithAlpha(0.16f));
-        ((RectTransform)scan.transform).Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(104, 52));
+        ((RectTransform)scan.transform).Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(buttonWidth, 52));
         var caption = UIFactory.Caption(scan)!;
         caption.color = UIPalette.Accent;
         if (onEarthScan != null)
         {
             var earth = UIFactory.Button("Earth", card.transform, "Earth", onEarthScan, new Color(1, 1, 1, 0.05f));
-            ((RectTransform)earth.transform).Place(new Vector2(1, 0.5f), new Vector2(-132, 0), new Vector2(104, 52));
+            ((RectTransform)earth.transform).Place(new Vector2(1, 0.5f), new Vector2(-16 - buttonWidth - 10, 0), new Vector2(buttonWidth, 52));
             UIFactory.Caption(earth)!.color = UIPalette.TextSecondary;
         }
         var helper = card.sceneObject.AddComponent<UITransitionHelper>(h =>
