@@ -75,7 +75,6 @@ public static class MainScene
 
         new SceneObject("PlayerData").AddComponent<PlayerData>();
         new SceneObject("Read Aloud").AddComponent<ReadAloud>();
-        new SceneObject("Pyramids").AddComponent<Pyramids>();
         RemoteFileLayout.Build();
 
         // ---- the interface ---------------------------------------------------------------------------
@@ -93,6 +92,7 @@ public static class MainScene
         var settings = SettingsLayout.Build(ui.transform, () => M()?.CloseSettings());
         var search = BuildSearchPanel(ui.transform);
         var playlists = PlaylistScreensLayout.Build(ui.transform);
+        PyramidLayout.Build(companions.Pyramids, ui.transform);
         var moon = MoonLayout.Build(ui.transform, () => M()?.CloseMoon());
         var betaLog = BetaLogManager.Build(ui.transform, () => M()?.CloseBetaLog());
         if (RemoteFileUpdates.IsBetaBuild)
@@ -105,7 +105,7 @@ public static class MainScene
             new("Frequencies", "Fr", UIPalette.Accent, () => M()?.OpenActivations()),
             new("Light Packets", "LP", UIPalette.Ruby, () => M()?.OpenLightPackets()),
             new("Playlists", "Pl", UIPalette.Amethyst, () => M()?.OpenPlaylists()),
-            Soon("Locations", "Lo", UIPalette.GroupGreen),
+            new("Locations", "Lo", UIPalette.GroupGreen, () => M()?.OpenSearch()),
             new("Quantum Scanner", "QS", UIPalette.Gold, () => scannerScreen.ShowUIScanner()),
             Soon("Messages", "Me", UIPalette.GroupBlue),
             new("Moon", "Mo", UIPalette.Luminescence, () => M()?.OpenMoon()),
@@ -119,6 +119,7 @@ public static class MainScene
             new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); M()?.OpenBetaLog(); }),
         };
         var menu = MenuLayout.BuildMainMenu(ui.transform, entries, subEntries, () => M()?.ToggleVexaSubMenu());
+        BuildTutorial(menu, information);
 
         // ---- the flow --------------------------------------------------------------------------------
         var catalogue = CatalogueLayout.Build(null, frequencies._content);
@@ -149,11 +150,37 @@ public static class MainScene
             popup, playback.Player, intro, mainLogic, catalogue, camera, logger, settings.LogText);
     }
 
+    /// <summary>
+    /// The spoken tutorial: a welcome, then one step per main menu entry, played on the entry's first
+    /// press after the tutorial has started; the information panel's tutorial page can start it.
+    /// </summary>
+    static TutorialManager BuildTutorial(MenuLayout.MainMenuParts menu, InformationManager information)
+    {
+        (string Entry, string Clip)[] steps =
+        [
+            ("Frequencies", "Tutorial_Frequencies"), ("Light Packets", "Tutorial_LightPackets"), ("Playlists", "Tutorial_Playlists"),
+            ("Locations", "Tutorial_Locations"), ("Quantum Scanner", "Tutorial_QuantumScanner"), ("Messages", "Tutorial_Messages"),
+            ("Moon", "Tutorial_Moon"), ("Schumann", "Tutorial_Schumann"), ("Settings", "Tutorial_Settings"),
+        ];
+        var list = new List<Tutorial> { new() { _baseTutorialClip = "Tutorial_Welcome" } };
+        foreach (var (entry, clip) in steps)
+            if (menu.Entries.FirstOrDefault(b => b.sceneObject.name == entry) is { } button)
+                list.Add(new Tutorial { _baseTutorialClip = clip, _delay = 0.4f, _buttonTrigger = button });
+        var tutorial = new SceneObject("TutorialManager").AddComponent<TutorialManager>(t => t._introTutorials = list.ToArray());
+        if (information._tutorial != null)
+            MenuLayout.WideButton("Start Tour", information._tutorial.transform, "Start the tour", () =>
+            {
+                MasterUI.instance?.CloseInformation();
+                TutorialManager.StartBaseTutorial();
+            });
+        return tutorial;
+    }
+
     /// <summary>The location search panel; its list of places joins it with the globe's location search.</summary>
     static SearchManager BuildSearchPanel(Transform parent)
     {
         var sheet = MenuLayout.BuildSheet("Locations Panel", "Locations", parent, () => MasterUI.instance?.CloseSearch());
-        MenuLayout.ScrollList(sheet.Body, 8, out _);
+        LocationsLayout.Build(sheet);
         var search = sheet.Root.AddComponent<SearchManager>(s => s._canvas = sheet.Canvas);
         MenuLayout.AddSlide(sheet);
         return search;

@@ -11,6 +11,7 @@ namespace Sonavera;
 ///   Display          label + "FULLSCREEN" / "WINDOWED" control (ResolutionHelper.ToggleWindowedFullscreen)
 ///   Glow             bloom of the main camera on or off
 ///   Smooth Edges     antialiasing of the main camera on or off
+///   Grid Lines       the lines drawn on the globe shown or hidden (kept)
 ///   Update At Start  fetch the catalogue at every start (the user's choice, kept)
 ///   Update Frequencies, Update Beta Frequencies (beta builds only)
 ///   Restart, Quit    (Quit is removed in mobile builds)
@@ -43,6 +44,7 @@ public static class SettingsLayout
 
         var glow = SwitchRow(rows, "Glow", "Glow", GlowKey, on => SetEffects(bloom: on));
         var smooth = SwitchRow(rows, "Smooth Edges", "Smooth edges", SmoothEdgesKey, on => SetEffects(antialiasing: on));
+        SwitchRow(rows, "Grid Lines", "Grid lines", GlobeGrid.ShowKey, GlobeGrid.SetShown);
 
         var readAloud = UIFactory.Toggle("Read Aloud", rows, "Read messages aloud", ReadAloud.Enabled);
         UIFactory.LayoutSize(readAloud.sceneObject, preferredHeight: 48);
