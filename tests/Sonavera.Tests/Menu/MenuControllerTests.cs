@@ -271,7 +271,7 @@ public sealed class MenuControllerTests : IDisposable
     [Fact]
     public void Entries_of_sections_not_in_this_build_say_so_and_change_no_panel()
     {
-        foreach (var entry in new[] { "Quantum Scanner", "Messages", "Schumann" })
+        foreach (var entry in new[] { "Messages", "Schumann" })
         {
             _f.ClickEntry(entry);
             _f.Settle();

@@ -26,6 +26,7 @@ public sealed class EarthScannerTests : IDisposable
     public void The_quantum_scanner_from_the_rail_recommends_three_different_frequencies_and_plays_them_as_a_playlist()
     {
         _app.ClickEntry("Quantum Scanner");
+        float openedAt = Engine.Time.time;
         Assert.Equal(ScannerManager.ScannerState.ANIMATING_IN, S._currentState);
         Assert.True(_app.Find("ScannerManager").activeSelf);
         Assert.Equal("SCANNING IN", S._title!.text);
@@ -51,8 +52,7 @@ public sealed class EarthScannerTests : IDisposable
         Assert.True(_app.Logged("starting scanner pulse"));
 
         RunUntilComplete();
-        float doneAt = Engine.Time.time;
-        Assert.InRange(doneAt, 14f, 21f + 1.2f);
+        Assert.InRange(Engine.Time.time - openedAt, 14f, 21f + 1.2f);
         var picks = S.QuantumActivations.ToArray();
         Assert.Equal(3, picks.Distinct().Count());
         Assert.All(picks, p => Assert.Contains(p!, ActivationDataLoader.instance!._quantumScannerActivations));
