@@ -55,9 +55,9 @@ public static class SettingsLayout
         atStart.onValueChanged.AddListener(RemoteFileUpdates.SetUpdateFrequenciesAtStart);
 
         Spacer(rows, 6);
-        var update = MenuLayout.WideButton("Update Frequencies", rows, "Update frequencies", () => RemoteFileUpdates.UpdateFrequencies());
+        var update = MenuLayout.WideButton("Update Frequencies", rows, "Update frequencies", RemoteFileUpdates.UpdateFrequenciesPressed);
         if (RemoteFileUpdates.IsBetaBuild)
-            MenuLayout.WideButton("Update Beta Frequencies", rows, "Update beta frequencies", () => RemoteFileUpdates.UpdateBetaFrequencies(), UIPalette.Gold);
+            MenuLayout.WideButton("Update Beta Frequencies", rows, "Update beta frequencies", RemoteFileUpdates.UpdateBetaFrequenciesPressed, UIPalette.Gold);
         var restart = MenuLayout.WideButton("Restart", rows, "Restart", () => SettingsManager._instance?.Restart());
         var quit = MenuLayout.WideButton("Quit", rows, "Quit", () => SettingsManager._instance?.Quit(), UIPalette.Ruby);
         quit.sceneObject.AddComponent<RemoveIfPlatform>(r => r.MyBitmaskEnum = PlatformEnum.MOBILE);
