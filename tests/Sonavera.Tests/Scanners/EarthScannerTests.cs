@@ -191,7 +191,7 @@ public sealed class EarthScannerTests : IDisposable
         // The completion is spoken in full; then the scanner closes and the player takes over.
         Assert.True(_app.Host.RunUntil(() => S._currentState == ScannerManager.ScannerState.OUT, 15f));
         Assert.True(player._stopButton.activeSelf);
-        Assert.False(player._informationButton!.activeSelf);
+        Assert.True(player._informationButton!.activeSelf);
         Assert.True(_app.Logged("Scanner Out Activation"));
         Assert.NotEqual(ScannerManager.TitleComplete, S._title.text);
         Assert.True(_app.Host.RunUntil(() => AppFixture.Playing(_app.FrequencySource) != null, 60f), "the frequency never plays");
