@@ -99,7 +99,6 @@ public static class MainScene
             new SceneObject("Beta").AddComponent<Beta>(b => b._betaPopupTimer = AppConfig.Current.GetFloat(Beta.PopupSecondsKey, Beta.DefaultPopupSeconds));
         var widget = MenuLayout.BuildScannerWidget(ui.transform, () => scannerScreen.ShowUIScanner(), () => MainLogic._instance?.ScanEarth());
 
-        MenuLayout.Entry Soon(string label, string badge, Color color) => new(label, badge, color, () => MenuLayout.ComingSoon(label));
         var entries = new List<MenuLayout.Entry>
         {
             new("Frequencies", "Fr", UIPalette.Accent, () => M()?.OpenActivations()),
@@ -107,9 +106,9 @@ public static class MainScene
             new("Playlists", "Pl", UIPalette.Amethyst, () => M()?.OpenPlaylists()),
             new("Locations", "Lo", UIPalette.GroupGreen, () => M()?.OpenSearch()),
             new("Quantum Scanner", "QS", UIPalette.Gold, () => scannerScreen.ShowUIScanner()),
-            Soon("Messages", "Me", UIPalette.GroupBlue),
+            new("Messages", "Me", UIPalette.GroupBlue, () => NotificationRSS.instance?.Toggle()),
             new("Moon", "Mo", UIPalette.Luminescence, () => M()?.OpenMoon()),
-            Soon("Schumann", "Sc", UIPalette.Accent),
+            new("Schumann", "Sc", UIPalette.Accent, () => SchumannResonanceManager.instance?.ShowOrHide()),
             new("Information", "In", UIPalette.TextSecondary, () => M()?.OpenInformation()),
             new("Settings", "Se", UIPalette.TextSecondary, () => M()?.OpenSettings()),
         };
@@ -119,6 +118,8 @@ public static class MainScene
             new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); M()?.OpenBetaLog(); }),
         };
         var menu = MenuLayout.BuildMainMenu(ui.transform, entries, subEntries, () => M()?.ToggleVexaSubMenu());
+        var feeds = FeedsLayout.Build(ui.transform, menu.Entries.FirstOrDefault(b => b.name == "Messages"), information);
+        SchumannLayout.Build(ui.transform);
         BuildTutorial(menu, information);
 
         // ---- the flow --------------------------------------------------------------------------------
@@ -143,6 +144,7 @@ public static class MainScene
             m._popupManager = popup;
             m._scannerWidgetToggle = widget;
             m._VexaSubMenu = menu.SubMenu;
+            m._wisdomKeepersManager = feeds.Wisdom;
         });
         logger._text = settings.LogText;
 
