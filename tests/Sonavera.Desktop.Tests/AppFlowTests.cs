@@ -61,8 +61,10 @@ public sealed class AppFlowTests : IDisposable
 
         var earth = Picture.Load(Shot("earth"));
         Assert.Equal((W, H), (earth.Width, earth.Height));
-        // The lit globe in the middle, the compact menu rail at the left edge, dark space elsewhere.
-        double globe = earth.Mean(W / 2 - 80, H / 2 - 80, 160, 160), space = earth.Mean(W / 2 + 330, 40, 80, 80);
+        // The lit globe in the middle (lit from one side, which may face the ocean or the night at its
+        // centre: the brighter half of its disc), the compact menu rail at the left edge, dark space elsewhere.
+        double globe = Math.Max(earth.Mean(W / 2 - 150, H / 2 - 60, 120, 120), earth.Mean(W / 2 + 30, H / 2 - 60, 120, 120));
+        double space = earth.Mean(W / 2 + 330, 40, 80, 80);
         Assert.True(globe > space + 8, $"globe {globe:0.0} against space {space:0.0}");
         double rail = earth.Mean(Px(20), Px(120), Px(56), Px(640)), beside = earth.Mean(Px(200), Px(120), Px(56), Px(640));
         Assert.True(rail > beside + 6, $"the menu's badges should stand out at the left edge: {rail:0.0} against {beside:0.0}");
