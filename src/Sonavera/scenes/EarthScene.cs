@@ -39,6 +39,22 @@ public static class EarthScene
         sun.AddComponent<SideLight>();
     }
 
+    /// <summary>
+    /// Where the Earth view opens: over north-east Africa and Arabia, so the lit side of the globe
+    /// (the sun light keeps to the upper left of the view) falls on land from Europe to India
+    /// instead of the dark open ocean.
+    /// </summary>
+    public const float StartLatitude = 20f, StartLongitude = 38f;
+
+    /// <summary>Turns the camera rig to look down on (<see cref="StartLatitude"/>, <see cref="StartLongitude"/>).</summary>
+    public static void FaceStartView(CameraControl camera)
+    {
+        // The rig's camera sits on +z looking at the centre; longitude λ lies on the rig's axis when
+        // the Y rotator turns by 180° − λ, and a tilt of −φ raises the camera to latitude φ.
+        if (camera._cameraRotator_Y != null) camera._cameraRotator_Y.localEulerAngles = new Vector3(0, 180f - StartLongitude, 0);
+        if (camera._cameraRotator_XZ != null) camera._cameraRotator_XZ.localEulerAngles = new Vector3(-StartLatitude, 0, 0);
+    }
+
     static Texture2D? LoadEarthTexture()
     {
         var path = AppFolders.Current.ResolveAsset(EarthTexturePath);
