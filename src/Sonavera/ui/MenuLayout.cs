@@ -229,8 +229,9 @@ public static class MenuLayout
         var canvas = UIFactory.Canvas(name, PanelSortOrder, parent);
         var root = canvas.sceneObject;
         var sheet = UIFactory.Panel("Sheet", root.transform);
-        // A little more solid than other panels: the sheet stands over the widget and the player.
-        sheet.color = UIPalette.Panel.WithAlpha(0.95f);
+        // Solid, unlike the smaller panels: the sheet stands over the scanner widget and whatever
+        // else lies at the right, which must not show through its rows.
+        sheet.color = UIPalette.Panel.WithAlpha(1f);
         var rect = sheet.rectTransform;
         rect.anchorMin = new Vector2(1, 0);
         rect.anchorMax = new Vector2(1, 1);
