@@ -36,6 +36,8 @@ public static class AppProcess
         };
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The tutorial question would stand over the scripted clicks; a test that wants it sets the variable.
+        psi.Environment["SONAVERA_OfferTutorial"] = "false";
         foreach (var (k, v) in env)
         {
             if (v is null) psi.Environment.Remove(k);

@@ -55,6 +55,9 @@ public sealed class TextLabel : Graphic, ILayoutElement
     /// <summary>Size in reference pixels (the em size).</summary>
     public float fontSize { get => _fontSize; set { if (_fontSize != value && value > 0) { _fontSize = value; Changed(); } } }
     public FontFace face { get => _face; set { if (_face != value) { _face = value; Changed(); } } }
+    /// <summary>The characters a text shows, its markup taken out (without upper-casing).</summary>
+    public static string PlainText(string text) => RichText.Strip(text);
+
     public TextAnchor alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; UILayoutStamp.Bump(); } } }
     /// <summary>Break lines at the rectangle's width.</summary>
     public bool wrapping { get => _wrapping; set { if (_wrapping != value) { _wrapping = value; Changed(); } } }

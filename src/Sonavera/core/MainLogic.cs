@@ -236,7 +236,8 @@ public class MainLogic : Behaviour
         ActivateEarth();
         m._atEarth = true;
         CameraControl.SetZoomEnabled(true);
-        VoiceAudioManager.PlayAudio("Tutorial_firstStartUp", 0);
+        // The guide asks whether to take the tutorial once the intro's own voice has ended.
+        TutorialManager.OfferAtStart();
     }
 
     public void PlayKaLeiAloha() => PlayerData.PlayKaLeiAloha();

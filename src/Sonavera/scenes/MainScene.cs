@@ -75,6 +75,7 @@ public static class MainScene
         var companions = EarthScene.BuildCompanions();
 
         new SceneObject("PlayerData").AddComponent<PlayerData>();
+        new SceneObject("Read Aloud").AddComponent<ReadAloud>();
         new SceneObject("ScannerManager").AddComponent<ScannerManager>();
         new SceneObject("Pyramids").AddComponent<Pyramids>();
         RemoteFileLayout.Build();
@@ -93,6 +94,10 @@ public static class MainScene
         var settings = SettingsLayout.Build(ui.transform, () => M()?.CloseSettings());
         var search = BuildSearchPanel(ui.transform);
         var playlists = PlaylistScreensLayout.Build(ui.transform);
+        var moon = MoonLayout.Build(ui.transform, () => M()?.CloseMoon());
+        var betaLog = BetaLogManager.Build(ui.transform, () => M()?.CloseBetaLog());
+        if (RemoteFileUpdates.IsBetaBuild)
+            new SceneObject("Beta").AddComponent<Beta>(b => b._betaPopupTimer = AppConfig.Current.GetFloat(Beta.PopupSecondsKey, Beta.DefaultPopupSeconds));
         var widget = MenuLayout.BuildScannerWidget(ui.transform, () => MenuLayout.ComingSoon("Quantum Scanner"));
 
         MenuLayout.Entry Soon(string label, string badge, Color color) => new(label, badge, color, () => MenuLayout.ComingSoon(label));
@@ -104,7 +109,7 @@ public static class MainScene
             Soon("Locations", "Lo", UIPalette.GroupGreen),
             Soon("Quantum Scanner", "QS", UIPalette.Gold),
             Soon("Messages", "Me", UIPalette.GroupBlue),
-            Soon("Moon", "Mo", UIPalette.Luminescence),
+            new("Moon", "Mo", UIPalette.Luminescence, () => M()?.OpenMoon()),
             Soon("Schumann", "Sc", UIPalette.Accent),
             new("Information", "In", UIPalette.TextSecondary, () => M()?.OpenInformation()),
             new("Settings", "Se", UIPalette.TextSecondary, () => M()?.OpenSettings()),
@@ -112,9 +117,10 @@ public static class MainScene
         var subEntries = new List<MenuLayout.Entry>
         {
             new(MasterUI.WisdomKeepersTitle, "", UIPalette.Amethyst, () => { M()?.CloseVexaSubMenu(); M()?.OpenWisdomKeepers(); }),
-            new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); MenuLayout.ComingSoon("Beta Log"); }),
+            new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); M()?.OpenBetaLog(); }),
         };
         var menu = MenuLayout.BuildMainMenu(ui.transform, entries, subEntries, () => M()?.ToggleVexaSubMenu());
+        BuildTutorial(menu, information);
 
         // ---- the flow --------------------------------------------------------------------------------
         var catalogue = CatalogueLayout.Build(null, frequencies._content);
@@ -129,6 +135,8 @@ public static class MainScene
             m._introManager = intro;
             m._mainMenuManager = menu.Manager;
             m._informationManager = information;
+            m._moonPanel = moon;
+            m._betaLogManager = betaLog;
             m._settingsMenuManager = settings.Manager;
             m._activationManager = frequencies;
             m._playlistsManager = playlists.Manager;
@@ -141,6 +149,32 @@ public static class MainScene
 
         return new Parts(master, menu.Manager, frequencies, lightPackets, information, settings.Manager, search, widget,
             popup, playback.Player, intro, mainLogic, catalogue, camera, logger, settings.LogText);
+    }
+
+    /// <summary>
+    /// The spoken tutorial: a welcome, then one step per main menu entry, played on the entry's first
+    /// press after the tutorial has started; the information panel's tutorial page can start it.
+    /// </summary>
+    static TutorialManager BuildTutorial(MenuLayout.MainMenuParts menu, InformationManager information)
+    {
+        (string Entry, string Clip)[] steps =
+        [
+            ("Frequencies", "Tutorial_Frequencies"), ("Light Packets", "Tutorial_LightPackets"), ("Playlists", "Tutorial_Playlists"),
+            ("Locations", "Tutorial_Locations"), ("Quantum Scanner", "Tutorial_QuantumScanner"), ("Messages", "Tutorial_Messages"),
+            ("Moon", "Tutorial_Moon"), ("Schumann", "Tutorial_Schumann"), ("Settings", "Tutorial_Settings"),
+        ];
+        var list = new List<Tutorial> { new() { _baseTutorialClip = "Tutorial_Welcome" } };
+        foreach (var (entry, clip) in steps)
+            if (menu.Entries.FirstOrDefault(b => b.sceneObject.name == entry) is { } button)
+                list.Add(new Tutorial { _baseTutorialClip = clip, _delay = 0.4f, _buttonTrigger = button });
+        var tutorial = new SceneObject("TutorialManager").AddComponent<TutorialManager>(t => t._introTutorials = list.ToArray());
+        if (information._tutorial != null)
+            MenuLayout.WideButton("Start Tour", information._tutorial.transform, "Start the tour", () =>
+            {
+                MasterUI.instance?.CloseInformation();
+                TutorialManager.StartBaseTutorial();
+            });
+        return tutorial;
     }
 
     /// <summary>The location search panel; its list of places joins it with the globe's location search.</summary>

@@ -19,6 +19,8 @@ public class MasterUI : Behaviour
     public IntroManager? _introManager;
     public MainMenuManager? _mainMenuManager;
     public InformationManager? _informationManager;
+    /// <summary>The moon panel.</summary>
+    public MenuPanel? _moonPanel;
     public SettingsManager? _settingsMenuManager;
     public PlaylistsManager? _playlistsManager;
     public ActivationManager? _activationManager;
@@ -183,6 +185,20 @@ public class MasterUI : Behaviour
         ShowScannerWidget();
     }
 
+    public void OpenMoon()
+    {
+        _moonPanel?.Open();
+        CloseCurrentMenu();
+        _currentMenu = Menus.MOON;
+    }
+
+    public void CloseMoon()
+    {
+        _moonPanel?.Close();
+        ReturnToMainMenu();
+        ShowScannerWidget();
+    }
+
     /// <summary>The wisdom keepers are not here yet: a message says so and no panel changes.</summary>
     public void OpenWisdomKeepers() => PopupManager.ShowPopup(WisdomKeepersTitle, WisdomKeepersComingSoon, true);
 
@@ -229,6 +245,7 @@ public class MasterUI : Behaviour
             case Menus.FREQUENCIES: _activationManager?.Close(); break;
             case Menus.LIGHT_PACKETS: _lightPacketsManager?.Close(); break;
             case Menus.INFORMATION: _informationManager?.Close(); break;
+            case Menus.MOON: _moonPanel?.Close(); break;
             case Menus.SETTINGS: _settingsMenuManager?.Close(); break;
             case Menus.PLAYLISTS: _playlistsManager?.Close(); break;
             case Menus.WISDOM_KEEPERS: MenuPanel.CloseAny(_wisdomKeepersManager); break;

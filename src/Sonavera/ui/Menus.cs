@@ -13,6 +13,7 @@ public enum Menus
     SETTINGS,
     PLAYLISTS,
     WISDOM_KEEPERS,
+    MOON,
 }
 
 /// <summary>Modes of the interface (kept for the scene's use; no logic reads them).</summary>

@@ -44,6 +44,10 @@ public static class SettingsLayout
         var glow = SwitchRow(rows, "Glow", "Glow", GlowKey, on => SetEffects(bloom: on));
         var smooth = SwitchRow(rows, "Smooth Edges", "Smooth edges", SmoothEdgesKey, on => SetEffects(antialiasing: on));
 
+        var readAloud = UIFactory.Toggle("Read Aloud", rows, "Read messages aloud", ReadAloud.Enabled);
+        UIFactory.LayoutSize(readAloud.sceneObject, preferredHeight: 48);
+        readAloud.onValueChanged.AddListener(on => { ReadAloud.Enabled = on; if (!on) ReadAloud.StopReading(); });
+
         var atStart = UIFactory.Toggle("Update At Start", rows, "Update frequencies at every start", RemoteFileUpdates.UpdateFrequenciesAtStart);
         UIFactory.LayoutSize(atStart.sceneObject, preferredHeight: 48);
         atStart.onValueChanged.AddListener(RemoteFileUpdates.SetUpdateFrequenciesAtStart);

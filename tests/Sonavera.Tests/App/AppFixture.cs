@@ -28,6 +28,8 @@ public sealed class AppFixture : IDisposable
         // No content server: every fetch fails at once and the packaged copies are read.
         var args = new List<string> { "--data-dir", DataDir, "--ContentBaseUrl=http://127.0.0.1:9/" };
         if (skipIntro) args.Add("--skip-intro");
+        // The tutorial question would stand over every test's first clicks; tests of it ask for it.
+        if (!extraArgs.Any(a => a.StartsWith("--OfferTutorial=", StringComparison.Ordinal))) args.Add("--OfferTutorial=false");
         args.AddRange(extraArgs);
         Sonavera.App.Build(Rt, args);
         if (waitForEarth)

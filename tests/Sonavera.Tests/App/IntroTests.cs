@@ -12,13 +12,13 @@ public sealed class IntroTests
         Assert.True(f.Menu.sceneObject.activeSelf);
         Assert.Equal(WidgetToggler.CurrentState.Shown, f.Master._scannerWidgetToggle!.currentState);
         Assert.True(CameraControl.instance!._zoomEnabled);
-        Assert.True(f.Logged("Tutorial_firstStartUp.ogg"));
+        Assert.True(f.Host.RunUntil(() => f.Logged("Tutorial_firstStartUp.ogg"), 10), "the tutorial question never came");
     }
 
     [Fact]
     public void A_skipped_intro_shows_no_title_and_hands_over_within_a_tenth_of_a_second_of_the_Earth_loading()
     {
-        using var f = new AppFixture(waitForEarth: false);
+        using var f = new AppFixture(waitForEarth: false, extraArgs: "--OfferTutorial=true");
         var intro = IntroManager_();
         double loadedAt = -1, handedAt = -1;
         for (int i = 0; i < 600 && handedAt < 0; i++)
@@ -44,7 +44,7 @@ public sealed class IntroTests
     [Fact]
     public void The_title_ignores_taps_while_it_fades_in_and_after_the_first_and_hands_over_after_a_tap()
     {
-        using var f = new AppFixture(skipIntro: false, waitForEarth: false);
+        using var f = new AppFixture(skipIntro: false, waitForEarth: false, extraArgs: "--OfferTutorial=true");
         var intro = IntroManager_();
         f.Host.RunFrames(3);
         Assert.True(intro._ui!.activeSelf);
@@ -65,14 +65,22 @@ public sealed class IntroTests
         Assert.True(intro._loading);
         f.Host.RunFrames(2);
         f.Click("Intro/Intro UI/Tap Area");   // the second tap is ignored
-        Assert.True(f.Host.RunUntil(() => MainLogic._instance._atEarth, 5), "no hand-over after the tap");
-        f.Settle();
-        f.Host.RunSeconds(1);
+        // Watch the voice: the intro's own clip must end before the tutorial question starts.
+        double vrnLast = -1, questionFirst = -1;
+        for (int i = 0; i < 1200 && questionFirst < 0; i++)
+        {
+            f.Host.RunFrame();
+            var playing = AppFixture.Playing(f.VoiceSource);
+            if (playing == "VRN") vrnLast = f.Rt.Time.UnscaledTime;
+            if (playing == "Tutorial_firstStartUp") questionFirst = f.Rt.Time.UnscaledTime;
+        }
+        Assert.True(vrnLast > 0 && questionFirst > vrnLast, $"the intro's voice was last heard at {vrnLast:F2} s, the question began at {questionFirst:F2} s");
         AssertHandedOver(f);
         Assert.False(intro._ui.activeSelf);
         Assert.True(intro.sceneObject.activeSelf, "the intro manager's object stays active after the full sequence");
         Assert.Equal(0, intro._aurelith.color.a);
         Assert.Equal(1, f.CountExact("Playing Clip - " + Path.Combine(AppFolders.Current.AssetsDir, "VRN.ogg")));
         Assert.Equal(1, f.Messages().Count(m => m.StartsWith("Playing Clip - ") && m.EndsWith("Tutorial_firstStartUp.ogg")));
+
     }
 }

@@ -24,7 +24,8 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void The_file_holds_every_line_from_the_logger_s_first_frame_on()
     {
-        using var f = new AppFixture(dataDir: _dir);
+        using var f = new AppFixture(dataDir: _dir, extraArgs: "--OfferTutorial=true");
+        f.Host.RunSeconds(0.5f);
         Log.Warning("a warning reaches the file too");
         var messages = f.Messages();
         int first = Array.IndexOf(messages, "halvekLogger: halvekLogger initialized.");

@@ -69,7 +69,7 @@ public sealed class MenuControllerTests : IDisposable
     [Fact]
     public void Escape_is_left_to_the_popup_and_to_a_text_field_being_typed_in()
     {
-        _f.ClickEntry("Moon");   // not in this build: a "coming soon" message with its back control
+        PopupManager.ShowPopup("A message", "With its back control.", true);
         _f.Settle();
         Assert.True(PopupManager.instance!.IsShown);
         _f.Host.Key(KeyCode.Escape);
@@ -271,7 +271,7 @@ public sealed class MenuControllerTests : IDisposable
     [Fact]
     public void Entries_of_sections_not_in_this_build_say_so_and_change_no_panel()
     {
-        foreach (var entry in new[] { "Locations", "Quantum Scanner", "Messages", "Moon", "Schumann" })
+        foreach (var entry in new[] { "Locations", "Quantum Scanner", "Messages", "Schumann" })
         {
             _f.ClickEntry(entry);
             _f.Settle();
