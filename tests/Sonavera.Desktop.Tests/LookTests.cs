@@ -122,4 +122,75 @@ public sealed class LookTests : IDisposable
         double overWidget = Brightest(settings, wx, wy, ww, wh), emptySheet = Brightest(settings, wx, wy - Px(200), ww, wh);
         Assert.True(overWidget <= emptySheet + 3, $"the scanner widget shows through the sheet ({overWidget:0.0} over it, {emptySheet:0.0} elsewhere)");
     }
+
+    /// <summary>The window rectangle (top-left origin) of the object at <paramref name="path"/> in a scene tree dump.</summary>
+    static (int x, int y, int w, int h) RectIn(string dumpFile, string path)
+    {
+        foreach (var line in File.ReadLines(dumpFile))
+        {
+            var cols = line.Split('\t');
+            if (cols.Length < 4 || cols[1] != "active" || !(cols[0] == path || cols[0].EndsWith("/" + path, StringComparison.Ordinal))) continue;
+            var n = cols[^1].Split(',').Select(int.Parse).ToArray();
+            return (n[0], n[1], n[2], n[3]);
+        }
+        throw new Xunit.Sdk.XunitException($"{path} is not in the scene tree");
+    }
+
+    /// <summary>Pixels of a block within <paramref name="tolerance"/> of a colour.</summary>
+    static int CountNear(Picture p, (int x, int y, int w, int h) r, (int, int, int) colour, int tolerance)
+    {
+        int n = 0;
+        for (int y = r.y; y < r.y + r.h; y++)
+            for (int x = r.x; x < r.x + r.w; x++)
+                if (Picture.Near(p[x, y], colour, tolerance)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void The_selected_information_tab_and_the_notice_of_an_activated_light_packet_can_be_seen()
+    {
+        string tree = Path.Combine(_dir, "tree.txt"), treeToast = Path.Combine(_dir, "tree-toast.txt");
+        var r = RunScript($"""
+            wait 1
+            tap Main Menu/Rail/Entries/Information/Badge
+            wait 1
+            shot {Shot("overview")}
+            dump {tree}
+            tap Information Panel/Sheet/Body/Tabs/Tutorial
+            wait 0.5
+            shot {Shot("tutorial")}
+            tap Information Panel/Sheet/Close Button
+            wait 0.6
+            tap Main Menu/Rail/Entries/Light Packets/Badge
+            wait 1
+            click-text Activate
+            wait 0.8
+            shot {Shot("toast")}
+            dump {treeToast}
+            wait 4.5
+            shot {Shot("after")}
+            quit
+            """);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{string.Join('\n', r.Stdout.Split('\n').TakeLast(20))}");
+
+        // The tab of the page shown is plainly brighter than the other, and the mark moves with the page.
+        var overviewTab = RectIn(tree, "Information Panel/Sheet/Body/Tabs/Overview");
+        var tutorialTab = RectIn(tree, "Information Panel/Sheet/Body/Tabs/Tutorial");
+        var onOverview = Picture.Load(Shot("overview"));
+        var onTutorial = Picture.Load(Shot("tutorial"));
+        double a = onOverview.Mean(overviewTab.x, overviewTab.y, overviewTab.w, overviewTab.h);
+        double b = onOverview.Mean(tutorialTab.x, tutorialTab.y, tutorialTab.w, tutorialTab.h);
+        Assert.True(a > b + 8, $"on the overview its tab ({a:0.0}) does not stand out from the tutorial's ({b:0.0})");
+        a = onTutorial.Mean(overviewTab.x, overviewTab.y, overviewTab.w, overviewTab.h);
+        b = onTutorial.Mean(tutorialTab.x, tutorialTab.y, tutorialTab.w, tutorialTab.h);
+        Assert.True(b > a + 8, $"on the tutorial its tab ({b:0.0}) does not stand out from the overview's ({a:0.0})");
+
+        // The notice stands over the Earth in the ruby of light packets, and is gone a few seconds later.
+        var card = RectIn(treeToast, "Toast/Card");
+        var ruby = (0xE8, 0x47, 0x6A);
+        int shown = CountNear(Picture.Load(Shot("toast")), card, ruby, 60);
+        int after = CountNear(Picture.Load(Shot("after")), card, ruby, 60);
+        Assert.True(shown > 150, $"the notice is not to be seen ({shown} ruby pixels where it stands)");
+        Assert.True(after < shown / 10, $"the notice is still there after its time ({after} ruby pixels)");
+    }
 }

@@ -32,6 +32,6 @@ public class LightPacketButton : Behaviour
     {
         VireVodizod.PlayRandomOpenButton();
         LightPacketsManager.sClose();
-        Toast.Show(ActivatedCaption, _lightPacket?._buttonText ?? "", UIPalette.Ruby);
+        Toast.Show(ActivatedCaption, _lightPacket?._buttonText ?? "", UIPalette.Ruby, MenuIcons.For("Light Packets"));
     }
 }

@@ -25,8 +25,8 @@ public sealed class FollowNewest : Behaviour
         if (_scroll?.content is not { } content) return;
         var view = (_scroll.viewport ?? _scroll.rectTransform).GetScreenRect();
         var c = content.GetScreenRect();
-        // Screen rectangles run downwards: the content's end is its yMax.
-        bool atEnd = c.height <= view.height + 0.5f || c.yMax <= view.yMax + 1f;
+        // Window rectangles run upwards: the content's end, its last line, is its lower edge.
+        bool atEnd = c.height <= view.height + 0.5f || c.yMin >= view.yMin - 1f;
         bool grew = MathF.Abs(c.height - _lastHeight) > 0.5f;
         if (_following && !atEnd && !grew && !_fresh) _following = false;   // the user scrolled back
         else if (!_following && atEnd) _following = true;
@@ -34,7 +34,7 @@ public sealed class FollowNewest : Behaviour
         {
             float scale = content.rect.height > 0 ? c.height / content.rect.height : 1f;
             var pos = content.anchoredPosition;
-            pos.Y += (c.yMax - view.yMax) / scale;
+            pos.Y += (view.yMin - c.yMin) / scale;
             content.anchoredPosition = pos;
             _scroll.velocity = default;
         }
