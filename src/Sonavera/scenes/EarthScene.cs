@@ -82,9 +82,9 @@ public static class EarthScene
 
         var dolphins = new SceneObject("Dolphins", parent);
         var d1 = new SceneObject("Dolphin A", dolphins.transform);
-        d1.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.22f; d._tilt = 14f; d._orbitDegreesPerSecond = 7f; });
+        d1.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.22f; d._tilt = 14f; d._orbitDegreesPerSecond = 7f; d._size = 11.5f; });
         var d2 = new SceneObject("Dolphin B", dolphins.transform);
-        d2.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.28f; d._tilt = -22f; d._orbitDegreesPerSecond = 6f; d._startDegrees = 150f; d._size = 8.5f; });
+        d2.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.28f; d._tilt = -22f; d._orbitDegreesPerSecond = 6f; d._startDegrees = 150f; d._size = 10f; });
 
         var grid = new SceneObject("GridLines", parent);
         grid.AddComponent<GlobeGraticule>(g => g._radius = GlobeRadius * 1.004f);

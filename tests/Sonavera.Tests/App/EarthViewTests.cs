@@ -44,6 +44,9 @@ public sealed class EarthViewTests : IDisposable
                 Assert.True(facing > 0.95f, $"{b.parent!.name} is seen edge-on at {step * 0.5f:0.0} s (facing {facing:0.00})");
                 // The dorsal fin stays up on the screen.
                 Assert.True(Vector3.Dot(b.up, cam.up) > -0.05f, $"{b.parent!.name} swims upside down at {step * 0.5f:0.0} s");
+                // And never stands on its tail: the body keeps within a gentle climb of the screen's level.
+                float climb = MathF.Asin(Math.Clamp(MathF.Abs(Vector3.Dot(Vector3.Normalize(b.right), cam.up)), 0f, 1f)) * 180f / MathF.PI;
+                Assert.True(climb <= DolphinFigure.MaxClimbDegrees + 1f, $"{b.parent!.name} climbs at {climb:0}° at {step * 0.5f:0.0} s");
             }
         }
         foreach (var b in bodies)
