@@ -351,6 +351,7 @@ public sealed class ScriptRunner
         if (o == null) { Fail(s, $"tap: no active object at '{path}'."); return null; }
         if (o.transform is RectTransform r && o.GetComponentInParent<Canvas>() != null) return r.GetScreenRect().center;
         if (WorldPointOf?.Invoke(o) is { } p) return p;
+        if (ScreenPointOf3D(o) is { } sp) return new Vector2(sp.X, sp.Y);
         Fail(s, $"tap: '{path}' is not an interface element and no 3-D pointer mapping is set.");
         return null;
     }
@@ -446,7 +447,9 @@ public sealed class ScriptRunner
     /// The scene tree of every loaded scene, one line per object: its path of names from its scene's
     /// root, a tab, "active" or "inactive", a tab, the text it shows (label, input field or button
     /// caption; line breaks written as \n), and for interface elements a tab and its rectangle on the
-    /// window as x,y,width,height in pixels from the top-left.
+    /// window as x,y,width,height in pixels from the top-left. A 3-D object that can be clicked (it
+    /// has a collider) in front of the main camera gets a tab and "screen x,y,depth": the centre of its
+    /// collider on the window in pixels from the top-left, and its distance in front of the camera.
     /// </summary>
     public static string Dump(Runtime rt)
     {
@@ -474,11 +477,24 @@ public sealed class ScriptRunner
             sb.Append('\t').Append(string.Join(',',
                 Round(rect.x), Round(rect.y), Round(rect.width), Round(rect.height)));
         }
+        else if (ScreenPointOf3D(o) is { } sp)
+            sb.Append("\tscreen ").Append(string.Join(',', Round(sp.X), Round(UIGeometry.WindowHeight - sp.Y), Round(sp.Z)));
         sb.Append('\n');
         foreach (var child in o.transform.Children)
             DumpObject(child.sceneObject, path + "/" + child.sceneObject.name, sb);
 
         static string Round(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Where the collider of a 3-D object is on the window (bottom-left origin; z its distance in
+    /// front of the main camera), or null without a collider, a camera, or when it is behind the camera.
+    /// </summary>
+    static Vector3? ScreenPointOf3D(SceneObject o)
+    {
+        if (!o.activeInHierarchy || o.GetComponent<Collider>() is not { } c || Camera.main is not { } cam) return null;
+        var sp = cam.WorldToScreenPoint(c.bounds.center);
+        return sp.Z > 0 ? sp : null;
     }
 
     static string TextOf(SceneObject o)

@@ -12,6 +12,20 @@ public sealed class LineRenderer : Renderer
 {
     Vector3[] _positions = Array.Empty<Vector3>();
     int _count;
+    // Whose point array _positions is. A settings copy (ComponentUtils.GetCopyOf) takes the
+    // template's array and owner but not its identity, so the copy makes its own array before
+    // its first write and never changes the template's points.
+    readonly object _self = new();
+    object? _positionsOwner;
+
+    public LineRenderer() { _positionsOwner = _self; }
+
+    void OwnPositions()
+    {
+        if (ReferenceEquals(_positionsOwner, _self)) return;
+        _positions = (Vector3[])_positions.Clone();
+        _positionsOwner = _self;
+    }
 
     public float startWidth = 0.1f;
     public float endWidth = 0.1f;
@@ -30,6 +44,7 @@ public sealed class LineRenderer : Renderer
         set
         {
             if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "A line cannot have a negative number of points.");
+            OwnPositions();
             if (value > _positions.Length) Array.Resize(ref _positions, Math.Max(value, _positions.Length * 2));
             for (int i = _count; i < value; i++) _positions[i] = Vector3.Zero;
             _count = value;
@@ -39,6 +54,7 @@ public sealed class LineRenderer : Renderer
     public void SetPosition(int index, Vector3 position)
     {
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), $"Line '{name}' has {_count} points; index {index} is outside.");
+        OwnPositions();
         _positions[index] = position;
     }
 
@@ -125,6 +141,7 @@ public sealed class LineRenderer : Renderer
         base.OnCloned(original);
         var o = (LineRenderer)original;
         _positions = (Vector3[])o._positions.Clone();
+        _positionsOwner = _self;
         _count = o._count;
         _toWorldOf = null;
     }

@@ -33,6 +33,10 @@ public class CameraControl : Behaviour
     public float _rotXZ_maxVel = 3f;
     public float _rotXZ_frictionCoefficient = 0.9f;
     public float _rotXZ_dragCoefficient = 0.02f;
+    /// <summary>After a release the globe keeps spinning at no less than <see cref="_minRotationSpeed"/>.</summary>
+    public bool _willRotate;
+    public float _minRotationSpeed = 0.15f;
+    public float _minRotationActivationSpeed = 1.2f;
 
     /// <summary>Easing of the timed zoom over 0..1.</summary>
     public AnimationCurve? _zoomRamp = Easing.EaseInOut;
@@ -125,6 +129,10 @@ public class CameraControl : Behaviour
         if (c._cameraRotator_XZ != null) c._cameraRotator_XZ.localEulerAngles = new Vector3(rotXZ, 0, 0);
         if (c._cameraDistancer != null) c._cameraDistancer.localPosition = new Vector3(0, 0, zoom);
     }
+
+    /// <summary>Flies the rig over latitude <paramref name="lat"/>, longitude <paramref name="lon"/> (degrees) in one second.</summary>
+    public static void LookAtLatLong(float lat, float lon) =>
+        _instance?.MoveToRotation(new GeoLocator().PolarToCartesianQuaternion(new Vector2(lat, lon)));
 
     /// <summary>Flies the rig to <paramref name="newRot"/> over one second.</summary>
     public static void sMoveToRotation(Quaternion newRot) => _instance?.MoveToRotation(newRot);
@@ -258,8 +266,15 @@ public class CameraControl : Behaviour
         if (_rotY_vel != 0f)
         {
             _cameraRotator_Y?.Rotate(Vector3.UnitY, _rotY_vel, Space.World);
-            _rotY_vel *= _rotY_frictionCoefficient;
-            if (MathF.Abs(_rotY_vel) < 0.1f) _rotY_vel = 0f;
+            if (_willRotate)
+            {
+                if (MathF.Abs(_rotY_vel) * _rotY_frictionCoefficient > _minRotationSpeed) _rotY_vel *= _rotY_frictionCoefficient;
+            }
+            else
+            {
+                _rotY_vel *= _rotY_frictionCoefficient;
+                if (MathF.Abs(_rotY_vel) < 0.1f) _rotY_vel = 0f;
+            }
         }
     }
 

@@ -14,6 +14,8 @@ public static class PlayerIcons
     static readonly Lazy<Texture2D> _previous = new(() => Make("Previous", p => Transport(new Vector2(-p.X, p.Y))));
     static readonly Lazy<Texture2D> _next = new(() => Make("Next", Transport));
     static readonly Lazy<Texture2D> _stop = new(() => Make("Stop", p => IconShapes.RoundedSquare(p, 15f, 5f)));
+    static readonly Lazy<Texture2D> _information = new(() => Make("Information", Information_));
+    static readonly Lazy<Texture2D> _addToPlaylist = new(() => Make("Add To Playlist", AddToPlaylist_));
 
     /// <summary>A bar and a triangle pointing left.</summary>
     public static Texture2D Previous => _previous.Value;
@@ -23,6 +25,30 @@ public static class PlayerIcons
 
     /// <summary>A rounded square.</summary>
     public static Texture2D Stop => _stop.Value;
+
+    /// <summary>A ring with an "i" inside.</summary>
+    public static Texture2D Information => _information.Value;
+
+    /// <summary>Three list lines and a plus.</summary>
+    public static Texture2D AddToPlaylist => _addToPlaylist.Value;
+
+    static float Information_(Vector2 p)
+    {
+        float ring = MathF.Abs(p.Length() - 26f) - 3f;
+        float dot = Vector2.Distance(p, new Vector2(0, 12)) - 4f;
+        float stem = IconShapes.Box(p - new Vector2(0, -5), new Vector2(3.2f, 10));
+        return MathF.Min(ring, MathF.Min(dot, stem));
+    }
+
+    static float AddToPlaylist_(Vector2 p)
+    {
+        float lines = float.MaxValue;
+        for (int i = 0; i < 3; i++)
+            lines = MathF.Min(lines, IconShapes.Box(p - new Vector2(-8 - (i == 2 ? 5 : 0), 16 - i * 13), new Vector2(i == 2 ? 13 : 18, 3)));
+        var q = p - new Vector2(16, -14);
+        float plus = MathF.Min(IconShapes.Box(q, new Vector2(11, 3)), IconShapes.Box(q, new Vector2(3, 11)));
+        return MathF.Min(lines, plus);
+    }
 
     /// <summary>Signed distance (pixels, negative inside) to "▶|" centred on the square, for a point in y-up coordinates.</summary>
     static float Transport(Vector2 p)

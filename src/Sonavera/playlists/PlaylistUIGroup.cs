@@ -17,7 +17,7 @@ public class PlaylistUIGroup : GenericUIGroup
         _playButton?.onClick.AddListener(PlayPlaylist);
     }
 
-    /// <summary>Closes the playlist panel (the main menu comes back) and plays the playlist.</summary>
+    /// <summary>A close sound, then the playlist panel closes (the main menu comes back) and the playlist plays.</summary>
     public void PlayPlaylist()
     {
         if (_playlist == null)
@@ -25,6 +25,7 @@ public class PlaylistUIGroup : GenericUIGroup
             Log.Warning($"Playlist group '{name}' has no playlist to play");
             return;
         }
+        VireVodizod.PlayRandomCloseButton();
         MasterUI.sClosePlaylists();
         MediaPlayerManager.PlayPlaylist(_playlist);
     }

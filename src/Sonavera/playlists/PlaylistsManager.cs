@@ -125,10 +125,27 @@ public sealed class PlaylistsManager : MenuPanel
             foreach (var entry in playlist._activationPlaylistDatas)
             {
                 var row = EngineObject.Instantiate(rowTemplate, _content);
-                row.GetComponent<GenericUIElement>()?.UpdateText(entry?._activationData?.Name ?? "");
+                var element = row.GetComponent<GenericUIElement>();
+                element?.UpdateText(entry?._activationData?.Name ?? "");
+                AddTime(row, element, entry?._time ?? 0);
                 group.AddChild(row.transform);
             }
         }
+    }
+
+    const float TimeWidth = 84;
+
+    /// <summary>The entry's playing time at the right end of its row ("5:33").</summary>
+    static void AddTime(SceneObject row, GenericUIElement? element, float seconds)
+    {
+        var time = UIFactory.Label("Time", row.transform, MediaPlayerManager.Clock(seconds), UIPalette.SecondLineSize, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleRight);
+        time.wrapping = false;
+        time.rectTransform.anchorMin = new System.Numerics.Vector2(1, 0);
+        time.rectTransform.anchorMax = new System.Numerics.Vector2(1, 1);
+        time.rectTransform.pivot = new System.Numerics.Vector2(1, 0.5f);
+        time.rectTransform.sizeDelta = new System.Numerics.Vector2(TimeWidth, 0);
+        time.rectTransform.anchoredPosition = new System.Numerics.Vector2(-16, 0);
+        if (element?._text is { } label) label.rectTransform.Stretch(16, 16 + TimeWidth, 8, 8);
     }
 
     /// <summary>

@@ -3,14 +3,17 @@ using Sonavera.Engine;
 namespace Sonavera;
 
 /// <summary>
-/// Fetches the pyramid sites, "VRN.kml", on creation and reads the copy after the download, whether
-/// it worked or not (with no saved copy yet, the packaged one). For now the text is only kept;
-/// building the pyramids from it comes with the pyramid set.
+/// Fetches the pyramid sites, "VRN.kml", on creation and, after the download, whether it worked or
+/// not, has the pyramid set rebuild itself from the saved copy (with no saved copy yet, the
+/// packaged one).
 /// </summary>
 public class PyramidDataLoader : Behaviour
 {
-    public const string FileName = "VRN";
+    public const string FileName = Pyramids.FileName;
     public const string Extension = ".kml";
+
+    /// <summary>The pyramid set to rebuild; the scene's set when not given.</summary>
+    public Pyramids? _pyramids;
 
     /// <summary>Act as if the server could not be reached (the saved copy is read).</summary>
     public bool testOffline;
@@ -22,14 +25,19 @@ public class PyramidDataLoader : Behaviour
     public string? _loadedText;
     public string? _loadedFrom;
 
-    protected override void Awake() => _lastFetch = RemoteFile.Pyramids.Fetch(this, FileName, Extension);
+    protected override void Awake()
+    {
+        _pyramids ??= GetComponent<Pyramids>();
+        _lastFetch = RemoteFile.Pyramids.Fetch(this, FileName, Extension);
+    }
 
-    /// <summary>Reads "VRN.kml" from the app data folder (or the packaged copy); nothing happens when there is none.</summary>
+    /// <summary>Reads "VRN.kml" from the app data folder (or the packaged copy) and rebuilds the set from it; nothing happens when there is none.</summary>
     public void UpdatePyramids()
     {
         var text = RemoteFile.ReadCopy(FileName + Extension, out var from);
         if (text is null) return;
         _loadedText = text;
         _loadedFrom = from;
+        (_pyramids ?? Pyramids._instance)?.LoadPyramidsFromPersistantData();
     }
 }

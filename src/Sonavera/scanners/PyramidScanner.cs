@@ -15,4 +15,10 @@ public class PyramidScanner : Behaviour
     }
 
     public static void ScaleOutPyramidScanner() => Log.Info("Scaling Out Pyramid Scanner");
+
+    /// <summary>Whether a pyramid scan is under way (never, until the scanner lands).</summary>
+    public static bool ScannerActive() => false;
+
+    /// <summary>Scans at a pyramid; until the scanner lands, a message says it is coming.</summary>
+    public static void ActivateScannerAtLocation(Transform location) => MenuLayout.ComingSoon("Pyramid Scanner");
 }

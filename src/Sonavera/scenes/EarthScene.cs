@@ -28,6 +28,9 @@ public static class EarthScene
         else material.color = Color.Hex("#1E4E8C");
         material.SetColor(Material.EmissionProperty, new Color(0.02f, 0.03f, 0.05f, 1f));
         renderer.sharedMaterial = material;
+        // Clicks on the globe hit it (the Master pyramid is placed where one lands).
+        earth.tag = Pyramids.EarthTag;
+        earth.AddComponent<SphereCollider>(c => c.radius = GlobeRadius);
 
         var atmosphere = new SceneObject("Atmosphere", earth.transform);
         atmosphere.AddComponent<AtmosphereHalo>(a => a._radius = GlobeRadius);
@@ -87,7 +90,7 @@ public static class EarthScene
         d2.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.28f; d._tilt = -22f; d._orbitDegreesPerSecond = 6f; d._startDegrees = 150f; d._size = 10f; });
 
         var grid = new SceneObject("GridLines", parent);
-        grid.AddComponent<GlobeGraticule>(g => g._radius = GlobeRadius * 1.004f);
+        GlobeGrid.Build(grid.transform, GlobeRadius);
 
         var pyramids = new SceneObject("Pyramids", parent);
 

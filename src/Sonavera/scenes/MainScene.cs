@@ -77,7 +77,6 @@ public static class MainScene
         new SceneObject("PlayerData").AddComponent<PlayerData>();
         new SceneObject("Read Aloud").AddComponent<ReadAloud>();
         new SceneObject("ScannerManager").AddComponent<ScannerManager>();
-        new SceneObject("Pyramids").AddComponent<Pyramids>();
         RemoteFileLayout.Build();
 
         // ---- the interface ---------------------------------------------------------------------------
@@ -94,6 +93,7 @@ public static class MainScene
         var settings = SettingsLayout.Build(ui.transform, () => M()?.CloseSettings());
         var search = BuildSearchPanel(ui.transform);
         var playlists = PlaylistScreensLayout.Build(ui.transform);
+        PyramidLayout.Build(companions.Pyramids, ui.transform);
         var moon = MoonLayout.Build(ui.transform, () => M()?.CloseMoon());
         var betaLog = BetaLogManager.Build(ui.transform, () => M()?.CloseBetaLog());
         if (RemoteFileUpdates.IsBetaBuild)
@@ -106,7 +106,7 @@ public static class MainScene
             new("Frequencies", "Fr", UIPalette.Accent, () => M()?.OpenActivations()),
             new("Light Packets", "LP", UIPalette.Ruby, () => M()?.OpenLightPackets()),
             new("Playlists", "Pl", UIPalette.Amethyst, () => M()?.OpenPlaylists()),
-            Soon("Locations", "Lo", UIPalette.GroupGreen),
+            new("Locations", "Lo", UIPalette.GroupGreen, () => M()?.OpenSearch()),
             Soon("Quantum Scanner", "QS", UIPalette.Gold),
             Soon("Messages", "Me", UIPalette.GroupBlue),
             new("Moon", "Mo", UIPalette.Luminescence, () => M()?.OpenMoon()),
@@ -181,7 +181,7 @@ public static class MainScene
     static SearchManager BuildSearchPanel(Transform parent)
     {
         var sheet = MenuLayout.BuildSheet("Locations Panel", "Locations", parent, () => MasterUI.instance?.CloseSearch());
-        MenuLayout.ScrollList(sheet.Body, 8, out _);
+        LocationsLayout.Build(sheet);
         var search = sheet.Root.AddComponent<SearchManager>(s => s._canvas = sheet.Canvas);
         MenuLayout.AddSlide(sheet);
         return search;

@@ -11,6 +11,7 @@ namespace Sonavera;
 ///   Display          label + "FULLSCREEN" / "WINDOWED" control (ResolutionHelper.ToggleWindowedFullscreen)
 ///   Glow             bloom of the main camera on or off
 ///   Smooth Edges     antialiasing of the main camera on or off
+///   Grid Lines       the lines drawn on the globe shown or hidden (kept)
 ///   Update At Start  fetch the catalogue at every start (the user's choice, kept)
 ///   Update Frequencies, Update Beta Frequencies (beta builds only)
 ///   Restart, Quit    (Quit is removed in mobile builds)
@@ -43,6 +44,7 @@ public static class SettingsLayout
 
         var glow = SwitchRow(rows, "Glow", "Glow", GlowKey, on => SetEffects(bloom: on));
         var smooth = SwitchRow(rows, "Smooth Edges", "Smooth edges", SmoothEdgesKey, on => SetEffects(antialiasing: on));
+        SwitchRow(rows, "Grid Lines", "Grid lines", GlobeGrid.ShowKey, GlobeGrid.SetShown);
 
         var readAloud = UIFactory.Toggle("Read Aloud", rows, "Read messages aloud", ReadAloud.Enabled);
         UIFactory.LayoutSize(readAloud.sceneObject, preferredHeight: 48);
@@ -53,9 +55,9 @@ public static class SettingsLayout
         atStart.onValueChanged.AddListener(RemoteFileUpdates.SetUpdateFrequenciesAtStart);
 
         Spacer(rows, 6);
-        var update = MenuLayout.WideButton("Update Frequencies", rows, "Update frequencies", () => RemoteFileUpdates.UpdateFrequencies());
+        var update = MenuLayout.WideButton("Update Frequencies", rows, "Update frequencies", RemoteFileUpdates.UpdateFrequenciesPressed);
         if (RemoteFileUpdates.IsBetaBuild)
-            MenuLayout.WideButton("Update Beta Frequencies", rows, "Update beta frequencies", () => RemoteFileUpdates.UpdateBetaFrequencies(), UIPalette.Gold);
+            MenuLayout.WideButton("Update Beta Frequencies", rows, "Update beta frequencies", RemoteFileUpdates.UpdateBetaFrequenciesPressed, UIPalette.Gold);
         var restart = MenuLayout.WideButton("Restart", rows, "Restart", () => SettingsManager._instance?.Restart());
         var quit = MenuLayout.WideButton("Quit", rows, "Quit", () => SettingsManager._instance?.Quit(), UIPalette.Ruby);
         quit.sceneObject.AddComponent<RemoveIfPlatform>(r => r.MyBitmaskEnum = PlatformEnum.MOBILE);

@@ -43,17 +43,23 @@ public sealed class MenuControllerTests : IDisposable
     }
 
     [Fact]
-    public void Escape_opens_settings_over_the_current_panel_and_a_second_Escape_quits()
+    public void Escape_closes_the_open_panel_then_opens_settings_and_then_quits()
     {
         _f.ClickEntry("Information");
         _f.Settle();
         _f.Host.Key(KeyCode.Escape);
         _f.Settle();
+        Assert.False(InformationManager.instance!.sceneObject.activeSelf);
+        Assert.Equal(Menus.MAIN_MENU, M._currentMenu);
+        Assert.False(SettingsManager._instance!.IsOpen());
+
+        _f.Host.Key(KeyCode.Escape);
+        _f.Settle();
         Assert.Equal(Menus.SETTINGS, M._currentMenu);
         Assert.True(SettingsManager._instance!.IsOpen());
-        Assert.False(InformationManager.instance!.sceneObject.activeSelf);
         Assert.False(_f.Rt.QuitRequested);
 
+        // Nothing plays: no question.
         _f.Host.Key(KeyCode.Escape);
         Assert.True(_f.Rt.QuitRequested);
     }
@@ -271,7 +277,7 @@ public sealed class MenuControllerTests : IDisposable
     [Fact]
     public void Entries_of_sections_not_in_this_build_say_so_and_change_no_panel()
     {
-        foreach (var entry in new[] { "Locations", "Quantum Scanner", "Messages", "Schumann" })
+        foreach (var entry in new[] { "Quantum Scanner", "Messages", "Schumann" })
         {
             _f.ClickEntry(entry);
             _f.Settle();
