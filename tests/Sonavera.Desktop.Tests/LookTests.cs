@@ -30,16 +30,18 @@ public sealed class LookTests : IDisposable
         return AppProcess.Run(args, env, TimeSpan.FromSeconds(120));
     }
 
-    /// <summary>Share of a block's pixels that are white or nearly (every channel at 249 or more).</summary>
+    /// <summary>
+    /// Share of a block's pixels burnt out to white: white or nearly (every channel at 249 or more)
+    /// together with the pixels 3 away on each side, so an area of lost detail counts and the thin
+    /// bright lines drawn over the globe (the pyramids' grid, the graticule) do not.
+    /// </summary>
     static double ClippedShare(Picture p, int x0, int y0, int w, int h)
     {
+        bool White(int x, int y) { var (r, g, b) = p[x, y]; return Math.Min(r, Math.Min(g, b)) >= 249; }
         int n = 0;
         for (int y = y0; y < y0 + h; y++)
             for (int x = x0; x < x0 + w; x++)
-            {
-                var (r, g, b) = p[x, y];
-                if (Math.Min(r, Math.Min(g, b)) >= 249) n++;
-            }
+                if (White(x, y) && White(x - 3, y) && White(x + 3, y) && White(x, y - 3) && White(x, y + 3)) n++;
         return n / (double)(w * h);
     }
 
