@@ -36,6 +36,7 @@ public static class App
         GroupTemplates.Register();
         BrowserLayout.RegisterTemplates();
         CatalogueLayout.RegisterTemplates();
+        FeedsLayout.RegisterTemplates();
     }
 
     /// <summary>The build list: the main scene (0) and the Earth scene (1).</summary>

@@ -266,8 +266,18 @@ public class MasterUI : Behaviour
         ShowScannerWidget();
     }
 
-    /// <summary>The wisdom keepers are not here yet: a message says so and no panel changes.</summary>
-    public void OpenWisdomKeepers() => PopupManager.ShowPopup(WisdomKeepersTitle, WisdomKeepersComingSoon, true);
+    /// <summary>Opens the wisdom keepers panel; with none in the scene, a message says the section is coming.</summary>
+    public void OpenWisdomKeepers()
+    {
+        if (_wisdomKeepersManager == null)
+        {
+            PopupManager.ShowPopup(WisdomKeepersTitle, WisdomKeepersComingSoon, true);
+            return;
+        }
+        MenuPanel.OpenAny(_wisdomKeepersManager);
+        CloseCurrentMenu();
+        _currentMenu = Menus.WISDOM_KEEPERS;
+    }
 
     public void CloseWisdomKeepers()
     {
