@@ -204,8 +204,13 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     {
         if (_skipDraw || _disposed) return;
         int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
-        var profile = SceneRenderer.TopCamera(RenderWorld.Of(rt))?.GetComponent<PostProcessing>()?.Active;
-        bool bloom = profile is { bloom.enabled: true } && profile.bloom.intensity > 0;
+        var top = SceneRenderer.TopCamera(RenderWorld.Of(rt));
+        var profile = top?.GetComponent<PostProcessing>()?.Active;
+        // The full glow of the picture effects, or else the camera's lightweight one.
+        BloomSettings? glow = profile is { bloom.enabled: true } && profile.bloom.intensity > 0 ? profile.bloom
+            : top?.GetComponent<MobileBloom>() is { isActiveAndEnabled: true } mobile && mobile.intensity > 0 ? mobile.Settings : null;
+        int glowDivisor = glow is null ? 4 : ReferenceEquals(glow, profile?.bloom) ? Math.Max(1, QualitySettings.CurrentOf(rt).bloomDivisor) : MobileBloom.Divisor;
+        bool bloom = glow is not null;
         bool smooth = profile is { antialiasing.enabled: true };
         bool post = bloom || smooth;
         bool inTarget = false, inWindow = false;
@@ -218,7 +223,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
                 BeginTextureMode(_sceneTarget); inTarget = true;
                 _scene.Render(rt, w, h, deferBackdrop: true);
                 EndTextureMode(); inTarget = false;
-                if (bloom) _post.PrepareBloom(_sceneTarget, w, h, profile!.bloom);
+                if (bloom) _post.PrepareBloom(_sceneTarget, w, h, glow!, glowDivisor);
             }
             BeginDrawing(); inWindow = true;
             // Framebuffer pixels from here on, whatever the screen's scale.
@@ -226,7 +231,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             Rlgl.Viewport(0, 0, w, h);
             Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            if (post) _post.Composite(_sceneTarget, w, h, bloom ? profile!.bloom.intensity : 0f, smooth, _scene.DeferredBackdrop);
+            if (post) _post.Composite(_sceneTarget, w, h, bloom ? glow!.intensity : 0f, smooth, _scene.DeferredBackdrop);
             else _scene.Render(rt, w, h);
             BuildInterface(rt, _ui);
             _painter.Paint(_ui, w, h);

@@ -126,7 +126,7 @@ public static class MainScene
 
         // ---- the flow --------------------------------------------------------------------------------
         var catalogue = CatalogueLayout.Build(null, frequencies._content);
-        var intro = IntroLayout.Build(null, options.SkipIntro);
+        var intro = IntroLayout.Build(null, options.SkipIntro, companions.Tesseract);
         var mainLogic = EarthScene.BuildMainFlow(null, catalogue, intro, companions);
         // The playlist store comes after the catalogue: the included playlists name its entries.
         new SceneObject("Playlists").AddComponent<Playlists>(p => p._playlistSOs = IncludedPlaylists.CreateAssets(ActivationDataLoader.GetActivationDataFromName));
