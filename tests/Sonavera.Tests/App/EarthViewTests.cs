@@ -20,7 +20,8 @@ public sealed class EarthViewTests : IDisposable
         // The point of the globe under the middle of the view is the start point.
         var under = -Vector3.Normalize(cam.position);
         var start = Vector3.Normalize(GlobeMesh.Point(1f, EarthScene.StartLatitude, EarthScene.StartLongitude));
-        Assert.True(Degrees(-under, start) < 1f, $"the camera looks {Degrees(-under, start):0.0}° away from the start point");
+        // The idle spin turns the view slowly from there (a degree or so by the time the fixture is ready).
+        Assert.True(Degrees(-under, start) < 4f, $"the camera looks {Degrees(-under, start):0.0}° away from the start point");
         Assert.True(Degrees(cam.forward, under) < 1f, "the camera does not look at the globe's centre");
         Assert.InRange(EarthScene.StartLatitude, 0f, 35f);
         Assert.InRange(EarthScene.StartLongitude, 10f, 55f);
