@@ -47,9 +47,9 @@ public static class EarthScene
         new SceneObject(MainLogic.ReflectionProbeName);
 
         var sun = new SceneObject("Sun");
-        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.15f; l.color = Color.Hex("#FFF6E8"); });
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.35f; l.color = Color.Hex("#FFF6E8"); });
         // From the left and behind the viewer: the right of the globe lies in night, where the city lights show.
-        sun.AddComponent<SideLight>(s => s._sideDegrees = 62f);
+        sun.AddComponent<SideLight>(s => s._sideDegrees = 52f);
     }
 
     /// <summary>
