@@ -79,10 +79,10 @@ public sealed class LookTests : IDisposable
             key Escape
             wait 0.8
             shot {Shot("settings")}
-            tap Settings Panel/Sheet/Body/Rows/Glow/Background
+            tap Settings Panel/Sheet/Body/List/Viewport/Rows/Glow/Background
             wait 0.2
             shot {Shot("settings-plain")}
-            tap Settings Panel/Sheet/Body/Rows/Smooth Edges/Background
+            tap Settings Panel/Sheet/Body/List/Viewport/Rows/Smooth Edges/Background
             tap Settings Panel/Sheet/Close Button
             wait 1
             shot {Shot("plain")}

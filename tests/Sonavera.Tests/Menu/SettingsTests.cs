@@ -154,7 +154,14 @@ public sealed class SettingsTests : IDisposable
     public void The_log_box_opens_on_the_newest_lines_follows_new_ones_and_stays_where_the_user_scrolled_back_to()
     {
         OpenSettings();
+        // The switch and the box are at the end of the rows, which scroll.
+        _f.Host.MovePointer(AppFixture.CentreOf(_f.Find(Rows + "/Display")));
+        _f.Host.Wheel(-20);
+        _f.Settle();
         _f.Click(Rows + "/Show Log");
+        _f.Settle();
+        _f.Host.MovePointer(AppFixture.CentreOf(_f.Find(Rows + "/Show Log")));
+        _f.Host.Wheel(-20);
         _f.Settle();
         var scroll = _f.Find(Rows + "/Log/List").GetComponent<ScrollRect>()!;
         var view = scroll.viewport!;
