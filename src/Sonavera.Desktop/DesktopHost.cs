@@ -34,6 +34,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     (int w, int h) _windowedSize;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     double _lastFrame = -1;
+    MprisService? _mpris;
 
     /// <summary>
     /// Frame length while the window is hidden: slow enough to spare the processor, fast enough
@@ -164,6 +165,9 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             try { FrameRunner.RunFrame(_rt, this, dt); }
             finally { _inFrame = false; }
             _screenSaver.Wanted = _rt.Screen.KeepAwake;
+            // The desktop's media controls: made on the first frame, told what plays after each.
+            _mpris ??= new MprisService(_rt.Logger, MediaSession.Of(_rt));
+            _mpris.Publish();
             if (hidden)
             {
                 // Nothing is shown: keep the window answering, and the engine ticking slowly.
@@ -363,6 +367,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         if (_disposed) return;
         _disposed = true;
         if (_rt.GetService<ScreenshotService>() is { } shots && shots.Take == SaveScreenshot) shots.Take = null;
+        _mpris?.Dispose();
         _painter.Dispose();
         _post.Dispose();
         _scene.Dispose();
