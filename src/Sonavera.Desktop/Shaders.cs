@@ -85,7 +85,9 @@ internal static class Shaders
                 if (nightLights.a > 0.0)
                 {
                     float dark = 1.0 - smoothstep(-0.1, 0.12, dot(n, -lightDir));
-                    color += texture(texture1, vec2(uv.x, 1.0 - uv.y)).rgb * nightLights.rgb * (nightLights.a * dark);
+                    // The day side, most of what is seen, reads no second picture.
+                    if (dark > 0.0)
+                        color += texture(texture1, vec2(uv.x, 1.0 - uv.y)).rgb * nightLights.rgb * (nightLights.a * dark);
                 }
             }
             float edge = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), max(rim.a, 0.01));
