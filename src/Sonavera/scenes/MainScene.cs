@@ -63,6 +63,7 @@ public static class MainScene
         settingsObject.AddComponent<ResolutionHelper>(r => r.IsFullscreen = false);
 
         var camera = CameraControl.BuildRig(null, RestingCameraDistance);
+        EarthScene.FaceStartView(camera);
         var post = camera._mainCamera!.GetComponent<PostProcessing>()!;
         camera._mainCamera.sceneObject.AddComponent<CameraPlatformSpecificOptions>(c =>
         {

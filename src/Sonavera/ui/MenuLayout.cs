@@ -12,7 +12,8 @@ namespace Sonavera;
 ///     Title                 the product name (hidden in the compact form, which shows the right 96)
 ///     Show Button           chevron ▶ (compact form): SlideIn
 ///     Hide Button           chevron ◀ (slid in): SlideOut
-///     Entries / NAME        one row per entry: label on the left, badge in the right 96
+///     Entries / NAME        one row per entry: label on the left, badge with the entry's picture in the
+///                           right 96 (Badge/Icon), Tooltip: the name beside the compact rail on hover
 ///     Sub Menu              the "More" entries beside the rail (toggled)
 /// NAME Panel                Canvas (sort 20), the panel behaviour, UITransitionHelper
 ///   Sheet                   560 wide, full height, slides in from the right edge
@@ -152,9 +153,21 @@ public static class MenuLayout
             b.borderColor = e.Color.WithAlpha(0.7f);
             b.raycastTarget = false;
             b.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-(CompactWidth - 52) / 2 + 12, 0), new Vector2(52, 52));
-            var letters = UIFactory.Label("Letters", b.transform, e.Badge, 20, FontFace.Bold, e.Color, TextAnchor.MiddleCenter);
-            letters.wrapping = false;
-            letters.rectTransform.Stretch();
+            // The entry's picture, chosen by its label; the letters only for an entry without one.
+            if (MenuIcons.For(e.Label) is { } picture)
+            {
+                var icon = UIFactory.Image("Icon", b.transform, e.Color);
+                icon.texture = picture;
+                icon.raycastTarget = false;
+                icon.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38, 38));
+            }
+            else
+            {
+                var letters = UIFactory.Label("Letters", b.transform, e.Badge, 20, FontFace.Bold, e.Color, TextAnchor.MiddleCenter);
+                letters.wrapping = false;
+                letters.rectTransform.Stretch();
+            }
+            Tooltip(o.transform, e.Label);
         }
         var button = o.AddComponent<Button>(x =>
         {
@@ -176,6 +189,32 @@ public static class MenuLayout
         return button;
     }
 
+    /// <summary>
+    /// The entry's name in a small card beside the rail, shown while the pointer is over the entry
+    /// and the rail is in its compact form (slid in, the row shows its own label).
+    /// </summary>
+    static void Tooltip(Transform row, string text)
+    {
+        var tip = UIFactory.Panel("Tooltip", row);
+        tip.raycastTarget = false;
+        tip.cornerRadius = 10;
+        tip.color = UIPalette.Panel.WithAlpha(0.96f);
+        var rect = tip.rectTransform;
+        rect.anchorMin = rect.anchorMax = new Vector2(1, 0.5f);
+        rect.pivot = new Vector2(0, 0.5f);
+        rect.anchoredPosition = new Vector2(TooltipGap, 0);
+        rect.sizeDelta = new Vector2(160, 44);
+        var label = UIFactory.Label("Text", tip.transform, text, UIPalette.ButtonSize - 2, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
+        label.wrapping = false;
+        label.rectTransform.Stretch();
+        tip.sceneObject.AddComponent<TextSizer>(z => { z.text = label; z.padding = new Vector2(36, 0); z.controlAxes = TextSizer.Mode.Horizontal; });
+        tip.sceneObject.SetActive(false);
+        row.sceneObject.AddComponent<EntryTooltip>(t => t.tip = tip.sceneObject);
+    }
+
+    /// <summary>Distance from the rail's right edge to an entry's tooltip.</summary>
+    public const float TooltipGap = 24;
+
     // ---- sheets ---------------------------------------------------------------------------------------
 
     /// <summary>The parts of a menu panel's sheet.</summary>
@@ -190,8 +229,9 @@ public static class MenuLayout
         var canvas = UIFactory.Canvas(name, PanelSortOrder, parent);
         var root = canvas.sceneObject;
         var sheet = UIFactory.Panel("Sheet", root.transform);
-        // A little more solid than other panels: the sheet stands over the widget and the player.
-        sheet.color = UIPalette.Panel.WithAlpha(0.95f);
+        // Solid, unlike the smaller panels: the sheet stands over the scanner widget and whatever
+        // else lies at the right, which must not show through its rows.
+        sheet.color = UIPalette.Panel.WithAlpha(1f);
         var rect = sheet.rectTransform;
         rect.anchorMin = new Vector2(1, 0);
         rect.anchorMax = new Vector2(1, 1);
