@@ -78,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu = gpu;
         _mesh = LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
         if (_mesh.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The mesh shader did not compile.");
-        _backdrop = LoadShaderFromMemory(null, Shaders.BackdropFragment);
+        _backdrop = LoadShaderFromMemory(null, Shaders.WithDither(Shaders.BackdropFragment));
         _material = LoadMaterialDefault();
         _material.Shader = _mesh;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };

@@ -257,7 +257,7 @@ public class ActivationDataLoader : Behaviour
     public static int QuantumAIFrequencyIndex()
     {
         int n = _instance?._quantumScannerActivations.Count ?? 0;
-        return n == 0 ? 0 : Random.Shared.Next(n);
+        return SharedRandom.Next(n);
     }
 
     public static ActivationData QuantumFrequencyByIndex(int index) => _instance!._quantumScannerActivations[index];
@@ -265,7 +265,7 @@ public class ActivationDataLoader : Behaviour
     public static int RandomLocationAIFrequencyIndex()
     {
         int n = _instance?._earthScannerActivations.Count ?? 0;
-        return n == 0 ? 0 : Random.Shared.Next(n);
+        return SharedRandom.Next(n);
     }
 
     public static ActivationData LocationFrequencyByIndex(int index) => _instance!._earthScannerActivations[index];
