@@ -8,7 +8,7 @@ cd "$(dirname "$0")/.."
 size=${1:-1600x900}; rounds=${2:-4}; frames=${3:-300}; shift $(( $# < 3 ? $# : 3 ))
 dotnet build src/Sonavera -c Release -v q -nologo >/dev/null
 dotnet build bench/Sonavera.Reference -c Release -v q -nologo >/dev/null
-app=src/Sonavera/bin/Release/net10.0/Sonavera
+app=${APP:-src/Sonavera/bin/Release/net10.0/Sonavera}
 ref=bench/Sonavera.Reference/bin/Release/net10.0/Sonavera.Reference
 w=${size%x*}; h=${size#*x}
 line() { grep -o 'median [0-9.]* ms.*processor time [0-9.]*' | sed -E 's/median ([0-9.]+) ms.*processor time ([0-9.]+)/\1 \2/'; }

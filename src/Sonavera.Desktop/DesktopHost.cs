@@ -15,7 +15,8 @@ namespace Sonavera.Desktop;
 /// pinch). Window pixels are framebuffer pixels: on a HiDPI screen the engine sees the larger size.
 /// While the window is minimised nothing is drawn and frames run about thirty times a second, enough
 /// to keep the sound fed. Shown, the window is drawn on demand (see <see cref="FramePacer"/>): at the
-/// display's rate while input arrives or a tween runs, slower for the ambient motion alone, slower
+/// display's rate while input arrives or a tween runs (one that ends: tweens looping for ever are
+/// ambient motion), slower for the ambient motion alone, slower
 /// still without the focus.
 /// </summary>
 public sealed unsafe class DesktopHost : IHost, IDisposable
@@ -182,9 +183,9 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             _mpris.Publish();
             // A frame that drew nothing did not read the window's events (drawing does): read them here.
             if (!_drawn) PollInputEvents();
-            double least = hidden ? HiddenFrameSeconds : _pacer.MinFrameSeconds(clock.Elapsed.TotalSeconds, _options.VSync);
-            double spent = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (spent < least) Thread.Sleep(TimeSpan.FromSeconds(least - spent));
+            double next = hidden ? now + HiddenFrameSeconds : _pacer.NextFrameAt(now, IsWindowFocused(), _options.VSync);
+            double wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             if (_options.RecordFrameTimes) _frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             frames++;
             if (maxFrames > 0 && frames >= maxFrames) break;
@@ -261,7 +262,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     {
         if (_skipDraw || _disposed) return;
         double now = _clock.Elapsed.TotalSeconds;
-        if (TweenSystem.Of(rt).RunningCount > 0) _pacer.Wake(now);
+        if (TweenSystem.Of(rt).EndingCount > 0) _pacer.Wake(now);
         if (!_pacer.ShouldDraw(now, IsWindowFocused(), _options.VSync, forced: _pendingShots.Count > 0 || FramesDrawn == 0)) return;
         _drawn = true;
         int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());

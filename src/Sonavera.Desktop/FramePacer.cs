@@ -2,7 +2,7 @@ namespace Sonavera.Desktop;
 
 /// <summary>
 /// How often the window is drawn. While something is going on (input in the last moment, a
-/// tween running, the window changing size) every frame is drawn at the display's rate. With
+/// tween running that ends by itself, the window changing size) every frame is drawn at the display's rate. With
 /// nothing going on, the slow ambient motion is drawn at <see cref="AmbientFps"/>; when the window
 /// does not have the focus, at <see cref="UnfocusedFps"/>. Frames keep running at least
 /// <see cref="TickFps"/> times a second whatever is drawn, so the sound stays fed. Unpaced
@@ -12,7 +12,7 @@ public sealed class FramePacer
 {
     /// <summary>How long input keeps the full rate after it stops (hover fades and clicks' answers run in it).</summary>
     public const double ActiveHoldSeconds = 1.0;
-    public const double AmbientFps = 30, UnfocusedFps = 15, TickFps = 30;
+    public const double AmbientFps = 20, UnfocusedFps = 10, TickFps = 30;
 
     double _activeUntil = double.NegativeInfinity;
     double _lastDraw = double.NegativeInfinity;
@@ -34,8 +34,16 @@ public sealed class FramePacer
         return draw;
     }
 
-    /// <summary>The shortest frame at <paramref name="now"/>: 0 at the full rate (the display paces it), else the tick.</summary>
-    public double MinFrameSeconds(double now, bool paced) => !paced || IsActive(now) ? 0 : 1.0 / TickFps;
+    /// <summary>
+    /// When the frame after one that began at <paramref name="frameStart"/> should begin: at once at
+    /// the full rate (the display paces it); else at the next tick or the next drawing due, whichever
+    /// comes first, so drawn frames keep an even spacing.
+    /// </summary>
+    public double NextFrameAt(double frameStart, bool focused, bool paced)
+    {
+        if (!paced || IsActive(frameStart)) return frameStart;
+        return Math.Min(frameStart + 1.0 / TickFps, _lastDraw + DrawInterval(focused));
+    }
 
     static double DrawInterval(bool focused) => 1.0 / (focused ? AmbientFps : UnfocusedFps);
 

@@ -13,8 +13,8 @@ public class FramePacerTests
     [Theory]
     // focused, paced, woken at the start, drawn frames of the 60 in one second
     [InlineData(true, true, true, 60)]      // input: the display's rate
-    [InlineData(true, true, false, 30)]     // the ambient motion alone
-    [InlineData(false, true, false, 15)]    // without the focus
+    [InlineData(true, true, false, 20)]     // the ambient motion alone
+    [InlineData(false, true, false, 10)]    // without the focus
     [InlineData(false, true, true, 60)]     // input still wins without the focus
     [InlineData(false, false, false, 60)]   // unpaced (measurements): every frame
     public void Draws_at_the_rate_the_state_calls_for(bool focused, bool paced, bool woken, int expected)
@@ -30,11 +30,14 @@ public class FramePacerTests
         var pacer = new FramePacer();
         pacer.Wake(10);
         Assert.True(pacer.IsActive(10 + FramePacer.ActiveHoldSeconds - 0.01));
-        Assert.Equal(0, pacer.MinFrameSeconds(10.5, paced: true));
+        Assert.Equal(10.5, pacer.NextFrameAt(10.5, focused: true, paced: true));
         Assert.False(pacer.IsActive(10 + FramePacer.ActiveHoldSeconds + 0.01));
-        // Idle, frames still run often enough to feed the sound stream.
-        Assert.Equal(1.0 / FramePacer.TickFps, pacer.MinFrameSeconds(12, paced: true), 6);
-        Assert.Equal(0, pacer.MinFrameSeconds(12, paced: false));
+        Assert.Equal(12, pacer.NextFrameAt(12, focused: true, paced: false));
+        // Idle, frames still run often enough to feed the sound stream, and the next drawing is met on time.
+        Assert.True(pacer.ShouldDraw(12, focused: true, paced: true));
+        Assert.Equal(12 + 1.0 / FramePacer.TickFps, pacer.NextFrameAt(12, focused: true, paced: true), 6);
+        Assert.False(pacer.ShouldDraw(12 + 1.0 / FramePacer.TickFps, focused: true, paced: true));
+        Assert.Equal(12 + 1.0 / FramePacer.AmbientFps, pacer.NextFrameAt(12 + 1.0 / FramePacer.TickFps, focused: true, paced: true), 6);
         // A later wake never shortens a hold already running.
         pacer.Wake(20);
         pacer.Wake(19.5);

@@ -112,6 +112,9 @@ public static class Tween
     /// <summary>Tweens of the current runtime that have not ended.</summary>
     public static int RunningCount => S.RunningCount;
 
+    /// <summary>Tweens of the current runtime that will end by themselves (not looping for ever) and have not ended.</summary>
+    public static int EndingCount => S.EndingCount;
+
     // ---- helpers ------------------------------------------------------------------------
 
     static TweenHandle OnTransform(TweenKind kind, Transform target, Vector4 to, float duration)

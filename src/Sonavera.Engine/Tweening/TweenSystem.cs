@@ -48,6 +48,20 @@ public sealed class TweenSystem : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// Tweens that will end by themselves and are waiting or running: a change on its way. Tweens
+    /// that loop for ever (ambient motion) are left out.
+    /// </summary>
+    public int EndingCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _activeCount; i++) if (_active[i] is { Live: true } r && (r.Loop == LoopMode.None || r.Cycles > 0)) n++;
+            return n;
+        }
+    }
+
     /// <summary>Records made so far (running and pooled); it stops growing in steady state.</summary>
     public int RecordsMade => _made;
 

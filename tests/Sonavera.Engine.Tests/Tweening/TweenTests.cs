@@ -327,6 +327,20 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(2, Tween.RunningCount);
     }
 
+    [Fact]
+    public void Tweens_looping_for_ever_are_not_counted_as_ending()
+    {
+        float a = 0, b = 0, c = 0;
+        Tween.Value(0f, 1f, 0.5f, x => a = x).SetLoops(LoopMode.Restart);
+        Tween.Value(0f, 1f, 0.25f, x => b = x).SetLoops(LoopMode.PingPong, 2);
+        Tween.Value(0f, 1f, 0.25f, x => c = x).SetDelay(0.25f);
+        Frames(1);
+        Assert.Equal((3, 2), (Tween.RunningCount, Tween.EndingCount));
+        Frames(5);
+        Assert.Equal((1, 0), (Tween.RunningCount, Tween.EndingCount));
+        Assert.True(a > 0 && b == 0 && c == 1, $"{a} {b} {c}");
+    }
+
     // ---- cancelling and stale handles ------------------------------------------------------
 
     [Fact]
