@@ -15,9 +15,10 @@ public static class ActivationBundleTypes
         typeof(TransitionCamera),
         typeof(SliceRings),
         typeof(PlexusWeb),
-        typeof(HyperCube),
+        typeof(Tesseract),
         typeof(MedicineWheel),
-        typeof(SkySphere),
+        typeof(DynaSphere),
+        typeof(CircleLine),
         typeof(BreathingCircles),
         typeof(ParticleHalo),
         typeof(StarTetrahedron),
@@ -25,7 +26,8 @@ public static class ActivationBundleTypes
         typeof(ActivationBeginFrequency));
 
     static readonly Dictionary<string, Type> DataTypes = ByName(
-        typeof(SliceRing));
+        typeof(SliceRing),
+        typeof(ColorRamp));
 
     static Dictionary<string, Type> ByName(params Type[] types)
     {
