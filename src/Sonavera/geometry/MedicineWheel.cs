@@ -38,8 +38,9 @@ public class MedicineWheel : Behaviour
     public Color[] _quadrantColors = { Color.Hex("#F4F1C9"), Color.Hex("#F2C94C"), Color.Hex("#E8476A"), Color.Hex("#4A90E2") };
     public Color _lineColor = Color.Hex("#F4F1C9");
     public float _lineWidth = 0.5f;
-    /// <summary>Strength of the bands the wheel makes for itself, 0 … 1.</summary>
+    /// <summary>Strength of the bands and of the lines the wheel makes for itself, 0 … 1.</summary>
     public float _bandIntensity = 0.55f;
+    public float _lineIntensity = 0.5f;
 
     readonly List<Vector3> _points = new();
 
@@ -150,15 +151,18 @@ public class MedicineWheel : Behaviour
     {
         _innerCircleSpline ??= Path("Inner Circle Path", _innerRadius);
         _outerCircleSpline ??= Path("Outer Circle Path", _outerRadius);
-        _innerCircle ??= Line("Inner Circle", true, _lineColor);
-        _outerCircle ??= Line("Outer Circle", true, _lineColor);
+        float k = Math.Clamp(_lineIntensity, 0f, 1f);
+        var circles = FigureKit.Scale(_lineColor, k);
+        _innerCircle ??= Line("Inner Circle", true, circles);
+        _outerCircle ??= Line("Outer Circle", true, circles);
         var lines = new[] { _nQuadrant, _eQuadrant, _sQuadrant, _wQuadrant };
         var bands = new[] { _nQuadrantMesh, _eQuadrantMesh, _sQuadrantMesh, _wQuadrantMesh };
         string[] names = { "North", "East", "South", "West" };
         for (int q = 0; q < 4; q++)
         {
             var c = _quadrantColors.Length > 0 ? _quadrantColors[q % _quadrantColors.Length] : Color.white;
-            lines[q] ??= Line(names[q] + " Outline", true, Color.LerpUnclamped(c, _lineColor, 0.5f));
+            // The outlines lie over the circles, where the two add up.
+            lines[q] ??= Line(names[q] + " Outline", true, FigureKit.Scale(Color.LerpUnclamped(c, _lineColor, 0.5f), k * 0.6f));
             bands[q] ??= Band(names[q] + " Band", FigureKit.Scale(c, Math.Clamp(_bandIntensity, 0f, 1f)));
         }
         (_nQuadrant, _eQuadrant, _sQuadrant, _wQuadrant) = (lines[0], lines[1], lines[2], lines[3]);
