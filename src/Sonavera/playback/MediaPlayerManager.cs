@@ -45,6 +45,11 @@ public class MediaPlayerManager : Behaviour
     public RectTransform? _progressFill;
     /// <summary>The add-to-playlist control for the activation playing.</summary>
     public SceneObject? _addToPlaylistButton;
+    /// <summary>The pause and resume control, and the picture it shows (pause while playing, play while paused).</summary>
+    public SceneObject? _pauseButton;
+    public Image? _pauseIcon;
+    /// <summary>The session timer's control, its card of choices, and the choice shown only with a playlist.</summary>
+    public SceneObject? _timerButton, _timerMenu, _endOfPlaylistChoice;
     /// <summary>Slides the panel in and out; looked up on the panel when not given.</summary>
     public UITransitionHelper? _uiTransitionHelper;
 
@@ -64,6 +69,8 @@ public class MediaPlayerManager : Behaviour
     /// <summary>Seconds since the activation playing was started (its voice-over included).</summary>
     public float _elapsed;
     int _shownSecond = -1;
+    /// <summary>Paused: the frequency and the voice hold where they are, and the clocks stand still.</summary>
+    public bool _paused;
 
     protected override void Awake()
     {
@@ -94,6 +101,7 @@ public class MediaPlayerManager : Behaviour
     {
         _mediaPlayerMode = MediaPlayerMode.Activation;
         Pyramids.DeactivatePyramids();
+        Resume();
         Open();
         SetText(a.Name);
         activationDataRef = a;
@@ -104,6 +112,7 @@ public class MediaPlayerManager : Behaviour
         {
             // The scanner runs first and calls ScannerComplete when it is done.
             Show(_stopButton, false);
+            Show(_pauseButton, false);
             Show(_informationButton, false);
             ScannerManager.ShowScan(ScannerManager.ScannerMode.Activation);
             return;
@@ -113,6 +122,7 @@ public class MediaPlayerManager : Behaviour
             // The frequency waits for the begin control in the activation's scene.
             VoiceAudioManager.PlayActivation(a, 0);
             Show(_stopButton, true);
+            Show(_pauseButton, true);
             Show(_informationButton, true);
             return;
         }
@@ -129,6 +139,7 @@ public class MediaPlayerManager : Behaviour
 
         // The information control is offered with every activation: the listener can read what it is.
         Show(_stopButton, true);
+        Show(_pauseButton, true);
         Show(_informationButton, true);
         StartFrequencyAfterVoice(a);
     }
@@ -141,6 +152,7 @@ public class MediaPlayerManager : Behaviour
         if (m == null || a == null) return;
         VoiceAudioManager.PlayActivation(a, 0);
         Show(m._stopButton, true);
+        Show(m._pauseButton, true);
         Show(m._informationButton, true);
         m.StartFrequencyAfterVoice(a);
     }
@@ -171,7 +183,8 @@ public class MediaPlayerManager : Behaviour
     IEnumerator cWaitForVoiceToPlay(string fileName)
     {
         yield return Wait.Seconds(VoiceHeadStart);
-        while (VoiceAudioManager.IsPlaying()) yield return null;
+        // A paused voice-over is not over: the frequency waits for it to be resumed and to end.
+        while (_paused || VoiceAudioManager.IsPlaying()) yield return null;
         MainMediaPlayer.PlayAudio(fileName, true, 0, 1f);
     }
 
@@ -197,6 +210,7 @@ public class MediaPlayerManager : Behaviour
         if (items != null && _playlistIndex < items.Count)
         {
             var item = items[_playlistIndex];
+            Resume();
             MainLogic.PlayActivation(item._activationData, false);
             _timeUntilNextPlaylistActivation = _maxTimeUntilNextPlaylistActivation = item._time;
             _playlistIndex++;
@@ -218,6 +232,7 @@ public class MediaPlayerManager : Behaviour
             return;
         }
         var item = items[index];
+        Resume();
         MainLogic.PlayActivation(item._activationData, false);
         _timeUntilNextPlaylistActivation = _maxTimeUntilNextPlaylistActivation = item._time;
         _playlistIndex--;
@@ -251,6 +266,7 @@ public class MediaPlayerManager : Behaviour
             return;
         }
         _playlistIndex = index;
+        Resume();
         MainMediaPlayer.StopPlaying();
         var items = _playlist?._activationPlaylistDatas;
         if (items == null || index >= items.Count)
@@ -265,6 +281,7 @@ public class MediaPlayerManager : Behaviour
         UpdatePlaylistButtons(_playlist != null);
         if (!sceneObject.activeSelf) Open();
         var a = item._activationData;
+        Show(_pauseButton, true);
         Show(_informationButton, a != null);
         Show(_addToPlaylistButton, a != null);
         SetText(a?.Name);
@@ -329,6 +346,12 @@ public class MediaPlayerManager : Behaviour
 
     protected override void Update()
     {
+        if (_isOpen && AppKeys.GetKeyDown(KeyCode.Space)) TogglePause();
+        if (_paused)
+        {
+            HoldPaused();
+            return;
+        }
         if (_isOpen) _elapsed += Time.deltaTime;
         ShowTime();
         if (!_hasPlaylist || _playlist == null) return;
@@ -339,6 +362,76 @@ public class MediaPlayerManager : Behaviour
         }
         if (_mediaPlayerMode == MediaPlayerMode.Activation) PlayNextPlaylistActivation();
         else PlayPlaylistFrequency(_playlistIndex + 1);
+    }
+
+    // ---- pause and resume --------------------------------------------------------------------------
+
+    public static bool IsPaused() => _instance is { _paused: true };
+
+    /// <summary>The pause control and the Space key: pauses what plays, or resumes it.</summary>
+    public void TogglePause()
+    {
+        if (_paused) Resume();
+        else Pause();
+    }
+
+    /// <summary>Holds the frequency and the voice where they are; the item's time and the elapsed time stand still.</summary>
+    public void Pause()
+    {
+        if (_paused || !_isOpen) return;
+        _paused = true;
+        HoldPaused();
+        Log.Info("player paused");
+        ShowPauseState();
+    }
+
+    /// <summary>Goes on from where <see cref="Pause"/> held; nothing when not paused.</summary>
+    public void Resume()
+    {
+        if (!_paused) return;
+        _paused = false;
+        MainMediaPlayer._instance?._audio?.UnPause();
+        VoiceAudioManager._instance?._audio?.UnPause();
+        Log.Info("player resumed");
+        ShowPauseState();
+    }
+
+    /// <summary>Keeps both sources paused, also one whose stream began to play after the pause.</summary>
+    static void HoldPaused()
+    {
+        if (MainMediaPlayer._instance?._audio is { isPlaying: true } frequency) frequency.Pause();
+        if (VoiceAudioManager._instance?._audio is { isPlaying: true } voice) voice.Pause();
+    }
+
+    void ShowPauseState()
+    {
+        if (_pauseIcon != null) _pauseIcon.texture = _paused ? PlayerIcons.Play : PlayerIcons.Pause;
+        if (_timeText != null && _paused) _timeText.text = TimeLine(_hasPlaylist && _playlist != null) + " · paused";
+        else _shownSecond = -1;
+    }
+
+    // ---- the session timer's choices ---------------------------------------------------------------
+
+    public bool TimerMenuShown => _timerMenu is { activeInHierarchy: true };
+
+    /// <summary>The timer control: shows its choices ("End of playlist" only while a playlist plays), or hides them.</summary>
+    public void ToggleTimerMenu()
+    {
+        if (_timerMenu == null) return;
+        if (_timerMenu.activeSelf)
+        {
+            HideTimerMenu();
+            return;
+        }
+        VireVodizod.PlayRandomOpenButton();
+        Show(_endOfPlaylistChoice, _hasPlaylist && _playlist != null);
+        _timerMenu.SetActive(true);
+    }
+
+    public void HideTimerMenu()
+    {
+        Show(_timerMenu, false);
+        _shownSecond = -1;
     }
 
     // ---- the time line -----------------------------------------------------------------------------
@@ -367,8 +460,14 @@ public class MediaPlayerManager : Behaviour
         _timeText.text = TimeLine(playlist);
     }
 
-    /// <summary>"1:23" for one activation; in a playlist "1:23 · 3:37 left · 2 of 3".</summary>
+    /// <summary>"1:23" for one activation; in a playlist "1:23 · 3:37 left · 2 of 3"; with the session timer set, "· stops in 19:59" after it.</summary>
     public string TimeLine(bool playlist)
+    {
+        var line = ItemLine(playlist);
+        return SessionTimer.SecondsLeft() is { } stops ? $"{line} · stops in {Clock(MathF.Ceiling(stops))}" : line;
+    }
+
+    string ItemLine(bool playlist)
     {
         if (!playlist) return Clock(_elapsed);
         float played = _maxTimeUntilNextPlaylistActivation - _timeUntilNextPlaylistActivation;
@@ -404,6 +503,9 @@ public class MediaPlayerManager : Behaviour
     public void Close()
     {
         _isOpen = false;
+        _paused = false;
+        HideTimerMenu();
+        ShowPauseState();
         if (_mediaPlayerMode == MediaPlayerMode.Activation)
         {
             AnimateOut(CloseCleanup);

@@ -7,19 +7,23 @@ namespace Sonavera;
 /// Builds the player panel: a strip along the bottom of the window that slides up from below it,
 /// holding the bar, at most 960 × 120 and centred, which <see cref="PlayerBarPlacement"/> keeps in
 /// the free space between the main menu and an open panel sheet. From left to right: previous,
-/// stop, next (previous and next only while a playlist plays), the activation's name with its time
-/// (elapsed; in a playlist also what is left of the item and its place in the list, over a
-/// progress line), the information control and the add-to-playlist control.
+/// pause / resume, next (previous and next only while a playlist plays), the activation's name
+/// with its time (elapsed; in a playlist also what is left of the item and its place in the list,
+/// over a progress line), stop, the session timer, the information control and the
+/// add-to-playlist control.
 /// <code>
 /// Media Player              MediaPlayerManager, UITransitionHelper; the strip (no picture, takes no presses)
 ///   Controls                the bar: PlayerBarPlacement moves and narrows it; a row
 ///     Previous Track        ⏮ (PlayPrevious)
-///     Stop Button           ■ (Close)
+///     Pause Button          ❚❚ / ▶ (TogglePause, also the Space key)
 ///     Next Track            ⏭ (PlayNext)
 ///     Now Playing           grows and shrinks with the bar
 ///       Name                StopButtonText
 ///       Time                "1:23" / "1:23 · 3:37 left · 2 of 3"
 ///       Progress / Fill     the item's share played (playlists only)
+///     Stop Button           ■ (Close)
+///     Timer Button          the session timer (ToggleTimerMenu)
+///       Timer Menu          "Stop after": Off, 10 … 90 min, End of playlist
 ///     Information Button    ⓘ (ShowInformation: name, description and text)
 ///     Add To Playlist       ≡+ (the add-to-playlist popup for the activation playing)
 ///   Timer                   always hidden
@@ -29,13 +33,13 @@ public static class PlayerPanelLayout
 {
     /// <summary>The bar's full size; it narrows (down to <see cref="MinBarWidth"/>) where the window leaves less room.</summary>
     public static readonly Vector2 Size = new(960, 120);
-    public const float MinBarWidth = 600;
+    public const float MinBarWidth = 740;
     /// <summary>Where the strip rests when shown: the bar's bottom edge 32 above the window's.</summary>
     public static readonly Vector2 ShownPosition = new(0, 32);
     /// <summary>Where it waits when hidden: wholly below the window.</summary>
     public static readonly Vector2 HiddenPosition = new(0, -160);
 
-    const float StopSize = 76;
+    const float PauseSize = 76;
     const float ControlSize = 60;
 
     /// <summary>Builds the panel under <paramref name="canvasRoot"/> (a canvas or an object under one). It hides itself at once.</summary>
@@ -68,7 +72,7 @@ public static class PlayerPanelLayout
         row.childForceExpandHeight = false;
 
         var previous = IconButton("Previous Track", barRect, PlayerIcons.Previous, ControlSize);
-        var stop = IconButton("Stop Button", barRect, PlayerIcons.Stop, StopSize, UIPalette.Accent.WithAlpha(0.22f));
+        var pause = IconButton("Pause Button", barRect, PlayerIcons.Pause, PauseSize, UIPalette.Accent.WithAlpha(0.22f));
         var next = IconButton("Next Track", barRect, PlayerIcons.Next, ControlSize);
 
         var now = UIFactory.Rect("Now Playing", barRect);
@@ -104,6 +108,9 @@ public static class PlayerPanelLayout
         fill.rectTransform.sizeDelta = Vector2.Zero;
         track.sceneObject.SetActive(false);
 
+        var stop = IconButton("Stop Button", barRect, PlayerIcons.Stop, ControlSize);
+        var timerControl = IconButton("Timer Button", barRect, PlayerIcons.Timer, ControlSize);
+        var (timerMenu, endOfPlaylist) = BuildTimerMenu((RectTransform)timerControl.transform);
         var info = IconButton("Information Button", barRect, PlayerIcons.Information, ControlSize);
         var add = PlaylistScreensLayout.BuildAddToPlaylistControl(barRect, ControlSize);
         if (add.transform.Find("Icon")?.GetComponent<Image>() is { } addIcon) addIcon.texture = PlayerIcons.AddToPlaylist;
@@ -125,6 +132,11 @@ public static class PlayerPanelLayout
             m._progress = track.sceneObject;
             m._progressFill = fill.rectTransform;
             m._stopButton = stop.sceneObject;
+            m._pauseButton = pause.sceneObject;
+            m._timerButton = timerControl.sceneObject;
+            m._timerMenu = timerMenu;
+            m._endOfPlaylistChoice = endOfPlaylist;
+            m._pauseIcon = pause.transform.Find("Icon")?.GetComponent<Image>();
             m._informationButton = info.sceneObject;
             m._addToPlaylistButton = add.sceneObject;
             m._previousTrack = previous.sceneObject;
@@ -136,8 +148,52 @@ public static class PlayerPanelLayout
         previous.onClick.AddListener(manager.PlayPrevious);
         next.onClick.AddListener(manager.PlayNext);
         stop.onClick.AddListener(manager.Close);
+        pause.onClick.AddListener(manager.TogglePause);
+        timerControl.onClick.AddListener(manager.ToggleTimerMenu);
         info.onClick.AddListener(manager.ShowInformation);
         return manager;
+    }
+
+    const float ChoiceWidth = 220, ChoiceHeight = 40;
+
+    /// <summary>
+    /// The session timer's choices in a card standing on the bar above its control, right edges
+    /// lined up: "Off", the minutes, and "End of playlist" (shown while a playlist plays). Hidden
+    /// until the control is pressed; a choice sets the timer and hides the card.
+    /// </summary>
+    static (SceneObject menu, SceneObject endOfPlaylist) BuildTimerMenu(RectTransform control)
+    {
+        var card = UIFactory.Panel("Timer Menu", control);
+        card.cornerRadius = 16;
+        var rect = card.rectTransform;
+        rect.anchorMin = rect.anchorMax = new Vector2(1, 1);
+        rect.pivot = new Vector2(1, 0);
+        rect.anchoredPosition = new Vector2(0, 40);
+        rect.sizeDelta = new Vector2(ChoiceWidth + 24, 0);
+        UIFactory.VerticalLayout(card.sceneObject, 4, new RectOffset(12, 12, 12, 12));
+        card.sceneObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
+
+        var title = UIFactory.Label("Title", rect, "Stop after", UIPalette.SecondLineSize, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        title.upperCase = true;
+        title.characterSpacing = 2;
+        UIFactory.LayoutSize(title.sceneObject, preferredHeight: 32);
+        Choice(rect, "Off", 0);
+        foreach (var minutes in SessionTimer.Minutes) Choice(rect, $"{minutes} min", minutes);
+        var end = Choice(rect, "End of playlist", SessionTimer.EndOfPlaylist);
+        card.sceneObject.SetActive(false);
+        return (card.sceneObject, end);
+    }
+
+    static SceneObject Choice(RectTransform menu, string caption, int choice)
+    {
+        var b = UIFactory.Button(caption, menu, caption, () =>
+        {
+            SessionTimer.Choose(choice);
+            MediaPlayerManager._instance?.HideTimerMenu();
+        }, new Color(1, 1, 1, 0.05f), UIPalette.SecondLineSize);
+        UIFactory.LayoutSize(b.sceneObject, preferredHeight: ChoiceHeight);
+        if (UIFactory.Caption(b) is { } text) text.upperCase = false;
+        return b.sceneObject;
     }
 
     /// <summary>A round button showing a picture in the accent colour.</summary>

@@ -70,6 +70,11 @@ public class MasterUI : Behaviour
             if (!playlistPopup.IsHiding) playlistPopup.HidePopup();
             return;
         }
+        if (MediaPlayerManager._instance is { TimerMenuShown: true } player)
+        {
+            player.HideTimerMenu();
+            return;
+        }
         if (_VexaSubMenu != null && _VexaSubMenu.activeSelf)
         {
             CloseVexaSubMenu();

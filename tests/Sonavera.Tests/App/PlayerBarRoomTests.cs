@@ -13,7 +13,7 @@ public sealed class PlayerBarRoomTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    static readonly string[] Controls = ["Previous Track", "Stop Button", "Next Track", "Information Button", "Add To Playlist"];
+    static readonly string[] Controls = ["Previous Track", "Pause Button", "Next Track", "Stop Button", "Timer Button", "Information Button", "Add To Playlist"];
 
     public static TheoryData<int, int, string, string> Cases()
     {

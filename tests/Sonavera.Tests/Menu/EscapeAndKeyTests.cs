@@ -70,6 +70,22 @@ public sealed class EscapeAndKeyTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_the_session_timer_s_choices_before_anything_else()
+    {
+        MediaPlayerManager.PlayPlaylist(Playlists.GetIncludedPlaylists()[0]);
+        _f.Settle();
+        _f.Click("Player/Media Player/Controls/Timer Button");
+        var player = MediaPlayerManager._instance!;
+        Assert.True(player.TimerMenuShown);
+
+        _f.Host.Key(KeyCode.Escape);
+        _f.Settle();
+        Assert.False(player.TimerMenuShown);
+        Assert.False(SettingsManager._instance!.IsOpen());
+        Assert.True(MediaPlayerManager.IsOpen());
+    }
+
+    [Fact]
     public void Quitting_with_Escape_while_something_plays_asks_first()
     {
         MainLogic.PlayActivation(ActivationDataLoader.GetActivationDataFromName("Pleiades Harmonization"), true);

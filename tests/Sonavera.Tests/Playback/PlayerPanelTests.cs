@@ -36,16 +36,16 @@ public sealed class PlayerPanelTests : IDisposable
         Assert.Equal("Heart Coherence 528 Hz", P.StopButtonText!.text);
         Assert.True(P.StopButtonText.isActiveAndEnabled);
 
-        // One activation: stop, the name over the time played, information and add-to-playlist; no
+        // One activation: pause, the name over the time played, stop, information and add-to-playlist; no
         // previous, next or progress line, and the hidden timer stays hidden.
         Assert.False(P._previousTrack!.activeSelf || P._nextTrack!.activeSelf || P._progress!.activeSelf || P._timer!.activeSelf);
-        Assert.True(P._stopButton!.activeSelf && P._informationButton!.activeSelf && P._addToPlaylistButton!.activeSelf);
+        Assert.True(P._pauseButton!.activeSelf && P._stopButton!.activeSelf && P._informationButton!.activeSelf && P._addToPlaylistButton!.activeSelf);
         Assert.Equal("0:00", P._timeText!.text);
         _f.Host.RunSeconds(2.1f);
         Assert.Equal("0:02", P._timeText.text);
         _f.Host.RunSeconds(60f);
         Assert.Equal("1:02", P._timeText.text);
-        Assert.All(new[] { P._stopButton, P._informationButton, P._addToPlaylistButton }, c => Assert.True(Inside(ScreenRect(c), bar)));
+        Assert.All(new[] { P._pauseButton, P._stopButton, P._informationButton, P._addToPlaylistButton }, c => Assert.True(Inside(ScreenRect(c), bar)));
 
         P.Close();
         _f.Host.RunSeconds(0.4f);
@@ -56,7 +56,7 @@ public sealed class PlayerPanelTests : IDisposable
     static bool Inside(Rect r, Rect outer) => r.x >= outer.x && r.xMax <= outer.xMax && r.y >= outer.y && r.yMax <= outer.yMax;
 
     [Fact]
-    public void With_a_playlist_the_bar_runs_previous_stop_next_name_information_add_with_what_is_left_and_the_place()
+    public void With_a_playlist_the_bar_runs_previous_pause_next_name_stop_timer_information_add_with_what_is_left_and_the_place()
     {
         var playlist = new Playlist("Morning");
         playlist.AddActivation(Entry("A"), 100);
@@ -64,7 +64,7 @@ public sealed class PlayerPanelTests : IDisposable
         MediaPlayerManager.PlayPlaylist(playlist);
         _f.Host.RunSeconds(0.4f);
 
-        var controls = new[] { P._previousTrack!, P._stopButton!, P._nextTrack!, P._timeText!.sceneObject, P._informationButton!, P._addToPlaylistButton! };
+        var controls = new[] { P._previousTrack!, P._pauseButton!, P._nextTrack!, P._timeText!.sceneObject, P._stopButton!, P._timerButton!, P._informationButton!, P._addToPlaylistButton! };
         Assert.All(controls, c => Assert.True(c.activeInHierarchy));
         var order = controls.Select(o => ScreenRect(o)).ToArray();
         for (int i = 1; i < order.Length; i++) Assert.True(order[i].x >= order[i - 1].xMax, $"control {i} overlaps the one before it");
@@ -72,9 +72,9 @@ public sealed class PlayerPanelTests : IDisposable
         Assert.All(order, r => Assert.True(Inside(r, bar)));
         // One stop control, and previous and next each with a picture of its own.
         Assert.Null(P._stopTrack);
-        var pictures = new[] { P._previousTrack!, P._stopButton!, P._nextTrack! }.Select(Picture).ToArray();
+        var pictures = new[] { P._previousTrack!, P._pauseButton!, P._nextTrack!, P._stopButton!, P._timerButton! }.Select(Picture).ToArray();
         Assert.All(pictures, Assert.NotNull);
-        Assert.Equal(3, pictures.Distinct().Count());
+        Assert.Equal(5, pictures.Distinct().Count());
 
         Assert.True(P._progress!.activeSelf);
         _f.Host.RunSeconds(10f);
