@@ -19,6 +19,7 @@ public static class ActivationBundleTypes
         typeof(MedicineWheel),
         typeof(DynaSphere),
         typeof(CircleLine),
+        typeof(SpritelingManager),
         typeof(BreathingCircles),
         typeof(ParticleHalo),
         typeof(StarTetrahedron),
