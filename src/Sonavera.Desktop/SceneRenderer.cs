@@ -157,7 +157,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(rt, world, _cameras[i], w, h, first: i == 0);
+        RestoreTwoD(w, h);
+    }
 
+    /// <summary>Draws one camera over the whole of a <paramref name="w"/> × <paramref name="h"/> target, whatever its own screen rectangle.</summary>
+    public void RenderOne(Runtime rt, Camera cam, int w, int h)
+    {
+        var world = RenderWorld.Of(rt);
+        _deferBackdrop = false;
+        DeferredBackdrop = null;
+        ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
+        RenderCamera(rt, world, cam, w, h, first: true, whole: true);
+        RestoreTwoD(w, h);
+    }
+
+    void RestoreTwoD(int w, int h)
+    {
         // Back to the 2D state the rest of the frame expects.
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, w, h);
@@ -174,9 +189,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The OpenGL view: the scene's world-to-camera transform followed by the z mirror.</summary>
     public static Matrix4x4 ViewMatrix(Camera cam) => cam.worldToCameraMatrix * MirrorZ;
 
-    void RenderCamera(Runtime rt, RenderWorld world, Camera cam, int w, int h, bool first)
+    void RenderCamera(Runtime rt, RenderWorld world, Camera cam, int w, int h, bool first, bool whole = false)
     {
-        var pr = cam.pixelRect;
+        var pr = whole ? new Rect(0, 0, w, h) : cam.pixelRect;
         int vx = (int)MathF.Round(pr.x), vy = (int)MathF.Round(pr.y);
         int vw = Math.Max(1, (int)MathF.Round(pr.width)), vh = Math.Max(1, (int)MathF.Round(pr.height));
         Rlgl.DrawRenderBatchActive();
