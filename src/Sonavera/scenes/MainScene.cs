@@ -96,6 +96,8 @@ public static class MainScene
         var search = BuildSearchPanel(ui.transform);
         var playlists = PlaylistScreensLayout.Build(ui.transform);
         PyramidLayout.Build(companions.Pyramids, ui.transform);
+        PyramidScannerLayout.Build(ui.transform);
+        PingLinesLayout.Build(companions.Pyramids.transform);
         var moon = MoonLayout.Build(ui.transform, () => M()?.CloseMoon());
         var betaLog = BetaLogManager.Build(ui.transform, () => M()?.CloseBetaLog());
         if (RemoteFileUpdates.IsBetaBuild)
