@@ -14,7 +14,7 @@ namespace Sonavera;
 ///   Ring Pulser               RingPulser with its template "Pulse Ring"
 ///   Small Scanner Grounding   a faint ring on the ground (inactive)
 /// Pyramid Scanner UI          Canvas (sort 25)
-///   Scanner Panel             ScreenSpaceScannerOverlay: stands just above the pyramid's screen point
+///   Scanner Panel             ScreenSpaceScannerOverlay: stands beside the pyramid's screen point
 ///     Background              the panel's fill, faded in and out
 ///     Title                   "SCANNING IN PROGRESS" / "SCANNING COMPLETE"
 ///     Recommendations         the three names, one per line
@@ -79,8 +79,9 @@ public static class PyramidScannerLayout
         var canvas = UIFactory.Canvas("Pyramid Scanner UI", SortOrder, uiParent);
         var panel = UIFactory.Rect("Scanner Panel", canvas.transform);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize);
-        // The followed point is the panel's pivot: the panel stands a little above the pyramid.
-        panel.pivot = new Vector2(0.5f, -0.35f);
+        // The followed point is the panel's pivot: the panel stands beside the pyramid, to its right,
+        // clear of the intention pill above and the scan-location card below.
+        panel.pivot = new Vector2(-0.28f, 0.5f);
         var overlay = panel.sceneObject.AddComponent<ScreenSpaceScannerOverlay>();
 
         var bg = UIFactory.Image("Background", panel, new Color(0, 0, 0, 0));
@@ -97,10 +98,9 @@ public static class PyramidScannerLayout
         var names = UIFactory.Label("Recommendations", panel, "", 22, FontFace.Semibold, Color.white, TextAnchor.MiddleCenter);
         names.richText = false;
         names.wrapping = false;
-        names.overflow = TextOverflow.Ellipsis;
         names.lineSpacing = 1.3f;
         names.characterSpacing = 1.5f;
-        names.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(PanelSize.X - 40, 120));
+        names.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(PanelSize.X - 40, 140));
 
         PyramidScanner? scanner = null;
         var proceed = UIFactory.Button("Proceed Button", panel, "Proceed", () => scanner?.AnimateOutPlayFrequencies(), UIPalette.Accent.WithAlpha(0.22f));

@@ -87,9 +87,9 @@ public sealed class PyramidScannerTests : IDisposable
         // The panel has slid down to the pyramid's place on screen and follows it.
         var panel = (RectTransform)S._screenSpaceScannerOverlay.transform;
         var at = ScreenOf(p.transform);
-        var pivot = panel.GetScreenRect();
-        Assert.InRange(at.X, pivot.xMin, pivot.xMax);
-        Assert.True(pivot.yMin > at.Y, "the panel should stand above the pyramid");
+        var box = panel.GetScreenRect();
+        Assert.InRange(at.Y, box.yMin, box.yMax);
+        Assert.True(box.xMin > at.X, "the panel should stand beside the pyramid, to its right");
 
         var seen = new HashSet<string>();
         for (int i = 0; i < 30; i++) { _f.Host.RunFrame(); seen.Add(Names); }
