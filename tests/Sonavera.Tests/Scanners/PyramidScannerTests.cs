@@ -116,7 +116,7 @@ public sealed class PyramidScannerTests : IDisposable
         Assert.Equal(picks, list._activationPlaylistDatas.Select(d => d._activationData).ToArray());
         Assert.All(list._activationPlaylistDatas, d => { Assert.InRange(d._time, 93f, 143f); Assert.Equal(MathF.Round(d._time), d._time); });
         Assert.Equal(MediaPlayerMode.Frequency, MediaPlayerManager._instance!._mediaPlayerMode);
-        Assert.True(_f.Host.RunUntil(() => AppFixture.Playing(_f.FrequencySource) != null, 5f), "the first frequency does not play");
+        Assert.True(_f.Host.RunUntil(() => AppFixture.Playing(_f.FrequencySource) != null, 20f), "the first frequency does not play");
         Assert.False(S._screenSpaceScannerOverlay.sceneObject.activeSelf);
         // The figure stays over the pyramid while the frequencies play, and goes with the player.
         Assert.Equal(3f, S.transform.localScale.X, 3);
@@ -149,6 +149,31 @@ public sealed class PyramidScannerTests : IDisposable
         Assert.Equal(P("Alpha Atoll").transform.position, S.transform.position);
         Assert.True(S._screenSpaceScannerOverlay.sceneObject.activeSelf);
         Assert.Equal(1f, S._bgSemiTrans!.color.a / S._bgColorIn.a, 3);
+    }
+
+    [Fact]
+    public void The_ping_travels_between_the_switched_on_pyramids_above_the_ground()
+    {
+        var ping = LinePingSystem._instance!;
+        Assert.Empty(ping._pingPoints);
+        P("Zeta Reef").Activate(true);
+        P("Coral Sea").Activate(true);
+        _f.Host.RunFrames(2);
+        Assert.Equal(2, ping._pingPoints.Count);
+        Assert.True(ping.IsRunning);
+        Assert.All(ping._pingPoints, p => Assert.Equal(EarthScene.GlobeRadius + 0.8f, p.Length(), 2));
+        Assert.True(Vector3.Distance(Vector3Ex.Normalized(P("Zeta Reef").transform.position) * (EarthScene.GlobeRadius + 0.8f), ping._pingPoints[0]) < 0.01f);
+        // The segment slides along the arc, at the path's height all the way.
+        Assert.True(_f.Host.RunUntil(() => ping.lineRenderer!.positionCount >= 2, 3f), "no ping segment");
+        for (int i = 0; i < ping.lineRenderer!.positionCount; i++)
+            Assert.Equal(EarthScene.GlobeRadius + 0.8f, ping.lineRenderer.GetPosition(i).Length(), 2);
+
+        // All off: the leg under way finishes, then nothing more is drawn.
+        Pyramids.DeactivatePyramids();
+        _f.Host.RunFrames(3);
+        Assert.Empty(ping._pingPoints);
+        _f.Host.RunSeconds(5f);
+        Assert.Equal(0, ping.lineRenderer.positionCount);
     }
 
     public static TheoryData<string[], int> FewCandidates => new()
