@@ -129,7 +129,7 @@ public class LinePingSystem : Behaviour
             if (_currentIndex >= n) _currentIndex = 0;
             var s = _pingPoints[_currentIndex];
             var e = _pingPoints[(_currentIndex + 1) % n];
-            var leg = curved ? new PingPoint(s, e, centerV3, radDistance) : new PingPoint(s, e, segDistance);
+            var leg = Leg(_currentIndex, s, e);
             _currentIndex++;
             if (_currentIndex >= n) _currentIndex -= n;
             if (leg.points.Length < 2)
@@ -144,6 +144,19 @@ public class LinePingSystem : Behaviour
             float waited = 0f;
             while (waited < _pauseTime) { waited += Engine.Time.deltaTime; yield return null; }
         }
+    }
+
+    // Legs already built, by their start index: a loop round the same points builds nothing more.
+    readonly List<PingPoint?> _legs = new();
+
+    PingPoint Leg(int index, Vector3 s, Vector3 e)
+    {
+        while (_legs.Count <= index) _legs.Add(null);
+        var leg = _legs[index];
+        if (leg != null && leg.Matches(s, e, curved, curved ? centerV3 : Vector3.Zero, curved ? radDistance : segDistance)) return leg;
+        leg = curved ? new PingPoint(s, e, centerV3, radDistance) : new PingPoint(s, e, segDistance);
+        _legs[index] = leg;
+        return leg;
     }
 
     void HideSegment()
@@ -214,10 +227,18 @@ public sealed class PingPoint
     public const int MaxArcPoints = 100_000;
 
     public readonly Vector3[] points;
+    readonly Vector3 _s, _e, _center;
+    readonly float _spacing;
+    readonly bool _curved;
+
+    /// <summary>Whether this leg is the one these arguments build.</summary>
+    public bool Matches(Vector3 s, Vector3 e, bool curved, Vector3 center, float spacing)
+        => _s == s && _e == e && _curved == curved && _center == center && _spacing == spacing;
 
     /// <summary>A straight leg: ⌈distance / segDist⌉ points from <paramref name="sV3"/>, spaced <paramref name="segDist"/> towards <paramref name="eV3"/>.</summary>
     public PingPoint(Vector3 sV3, Vector3 eV3, float segDist)
     {
+        (_s, _e, _spacing) = (sV3, eV3, segDist);
         float dist = Vector3.Distance(sV3, eV3);
         int n = segDist > 0f ? (int)MathF.Ceiling(dist / segDist) : 0;
         points = new Vector3[Math.Max(0, n)];
@@ -229,6 +250,7 @@ public sealed class PingPoint
     /// <summary>An arc leg about the origin, shifted by <paramref name="center"/>: steps of at most <paramref name="segDistance"/> radians, closing the length difference by at most 1 per point; the end point last.</summary>
     public PingPoint(Vector3 sV3, Vector3 eV3, Vector3 center, float segDistance)
     {
+        (_s, _e, _center, _spacing, _curved) = (sV3, eV3, center, segDistance, true);
         var list = new List<Vector3>();
         var s = sV3;
         float degrees = segDistance * Mathf.Rad2Deg;
