@@ -214,6 +214,47 @@ public sealed class PyramidSetTests : IDisposable
         Assert.Equal(UIPalette.Accent * 0.7f, row._buttonHighlight.color);
     }
 
+    /// <summary>Strength of <paramref name="hz"/> in the left channel of interleaved stereo (Goertzel, amplitude of a unit sine ≈ 1).</summary>
+    static double Level(List<float> stereo, double hz)
+    {
+        int n = stereo.Count / 2;
+        double w = 2 * Math.PI * hz / AudioMixer.SampleRate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double s0 = stereo[2 * i] + c * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        return n == 0 ? 0 : 2 * Math.Sqrt(s1 * s1 + s2 * s2 - c * s1 * s2) / n;
+    }
+
+    [Fact]
+    public void A_switched_on_pyramid_is_heard_as_its_hum_and_falls_silent_after_the_wind_down()
+    {
+        const double Hum = 136.1, Beside = 171.0;
+        var captured = new List<float>();
+        AudioMixer.For(_f.Rt).Output = new HeadlessAudioOutput { Capture = captured };
+        List<float> Listen(float seconds)
+        {
+            captured.Clear();
+            _f.Host.RunSeconds(seconds);
+            return captured.ToList();
+        }
+        var p = P("Coral Sea");
+        var before = Listen(0.5f);
+        p.ActivateGo();
+        _f.Host.RunSeconds(1.5f);                       // spin-up; the tone starts with the beam
+        var on = Listen(1f);
+        p.Activate(false);
+        _f.Host.RunSeconds(1.5f);                       // wind-down, one frame, the 0.3 s fade
+        var after = Listen(0.5f);
+
+        Assert.True(Level(on, Hum) > 0.01, $"hum {Level(on, Hum):F4} while on");
+        Assert.True(Level(on, Hum) > 5 * Level(on, Beside), $"hum {Level(on, Hum):F4}, beside it {Level(on, Beside):F4}");
+        Assert.True(Level(before, Hum) < Level(on, Hum) / 20, $"hum {Level(before, Hum):F4} before");
+        Assert.True(Level(after, Hum) < Level(on, Hum) / 20, $"hum {Level(after, Hum):F4} after");
+    }
+
     [Fact]
     public void Switching_off_at_once_during_spin_up_leaves_the_halves_apart_and_unspun()
     {
