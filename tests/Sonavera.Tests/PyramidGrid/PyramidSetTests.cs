@@ -54,11 +54,11 @@ public sealed class PyramidSetTests : IDisposable
 
     void ClickOn(Pyramid p) => _f.Host.Click(ScreenOf(p));
 
-    void AnswerPrompt(string text = "calm seas")
+    void AnswerPrompt(string text = "calm seas", string body = IntentionManager.PyramidsBody)
     {
         var popup = PopupManager.instance!;
         Assert.True(popup.IsShown);
-        Assert.Equal(IntentionManager.PyramidsBody, popup._bodyTexts[0].text);
+        Assert.Equal(body, popup._bodyTexts[0].text);
         _f.Settle();
         _f.Click(popup._inputFields[0].sceneObject);
         _f.Host.Type(text);
@@ -253,6 +253,22 @@ public sealed class PyramidSetTests : IDisposable
         Assert.True(Level(on, Hum) > 5 * Level(on, Beside), $"hum {Level(on, Hum):F4}, beside it {Level(on, Beside):F4}");
         Assert.True(Level(before, Hum) < Level(on, Hum) / 20, $"hum {Level(before, Hum):F4} before");
         Assert.True(Level(after, Hum) < Level(on, Hum) / 20, $"hum {Level(after, Hum):F4} after");
+    }
+
+    [Fact]
+    public void A_row_pressed_while_the_player_is_open_closes_the_player_before_switching_on()
+    {
+        MainLogic.PlayActivation(ActivationDataLoader.GetActivationDataFromName("Grounding 174 Hz")!, true);
+        _f.Settle();
+        AnswerPrompt(body: IntentionManager.FrequencyBody);
+        _f.Settle();
+        Assert.True(MediaPlayerManager.IsOpen());
+        P("Coral Sea")._buttonRef!._button!.onClick.Invoke();
+        Assert.False(MediaPlayerManager.IsOpen());
+        // Closing the player switches no pyramid off: the one just pressed stays on.
+        _f.Host.RunSeconds(2.5f);
+        Assert.True(P("Coral Sea").IsActive);
+        Assert.Equal([P("Coral Sea")], Set._activePyramids);
     }
 
     [Fact]
