@@ -212,6 +212,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camUp = cam.transform.up;
         foreach (var item in _blended)
         {
+            // Lines in a row with the same material go to the GPU together.
+            if (item.Kind != ItemKind.Line || !ReferenceEquals(item.Material, _lineBatch)) EndLineBatch();
             switch (item.Kind)
             {
                 case ItemKind.Mesh: DrawMeshItem(item, camPos); break;
@@ -219,6 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case ItemKind.Particles: DrawParticles((ParticleSystem)item.Source, item.Material, camRight, camUp); break;
             }
         }
+        EndLineBatch();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -513,7 +516,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             n = m;
             loop = false;
         }
-        BeginBatch(mat, tex);
+        if (_lineBatch == null)
+        {
+            BeginBatch(mat, tex);
+            _lineBatch = mat;
+        }
         int segments = loop ? n : n - 1;
         // Each point gets a side vector across the line, facing the camera; quads join the points.
         Vector3 prevA = default, prevB = default;
@@ -559,6 +566,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             prevA = a; prevB = b; prevC = c;
         }
         Rlgl.End();
+    }
+
+    /// <summary>The material of the lines being sent in one batch (null when none is open).</summary>
+    Material? _lineBatch;
+
+    void EndLineBatch()
+    {
+        if (_lineBatch == null) return;
+        _lineBatch = null;
         EndBatch();
     }
 

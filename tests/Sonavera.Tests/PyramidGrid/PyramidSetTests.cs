@@ -272,6 +272,27 @@ public sealed class PyramidSetTests : IDisposable
     }
 
     [Fact]
+    public void Pyramids_beyond_the_horizon_hide_their_figure_and_show_it_again_as_they_come_round()
+    {
+        var reef = P("Zeta Reef");
+        reef.ActivateGo();
+        _f.Host.RunSeconds(2.5f);
+        Assert.All(Set._pyramids, p => Assert.True(p._activatedPyramid!.activeSelf, p.name));
+
+        // From above latitude 0, longitude 0 the three sites near longitude 180 are on the far side;
+        // the Master pyramid at the pole stands right at the edge and is still seen.
+        CameraControl.LookAtLatLong(0, 0);
+        _f.Host.RunSeconds(1.5f);
+        Assert.Equal(["Master"], Set._pyramids.Where(p => p._activatedPyramid!.activeSelf).Select(p => p.name));
+        Assert.True(reef.IsActive, "a hidden pyramid keeps spinning");
+        Assert.True(reef._beam!.activeSelf, "its beam reaches out past the edge of the globe");
+
+        CameraControl.LookAtLatLong(0, 180);
+        _f.Host.RunSeconds(1.5f);
+        Assert.All(Set._pyramids, p => Assert.True(p._activatedPyramid!.activeSelf, p.name));
+    }
+
+    [Fact]
     public void Switching_off_at_once_during_spin_up_leaves_the_halves_apart_and_unspun()
     {
         var p = P("Coral Sea");
