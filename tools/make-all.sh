@@ -25,6 +25,8 @@ python3 tools/audio/make_loops.py
 python3 tools/audio/make_voices.py
 python3 tools/audio/make_sounds.py
 bash tools/images/make_earth.sh
+bash tools/images/make_night.sh
+python3 tools/grids/make_grid.py
 /usr/bin/python3 tools/images/make_logo.py
 du -sh assets/Frequencies assets/Scanner assets/Sounds assets/textures assets/offline
 echo "make-all: total packaged audio $(find assets -name '*.ogg' -print0 | du -ch --files0-from=- | tail -1 | cut -f1)"

@@ -13,7 +13,8 @@ namespace Sonavera.Desktop;
 /// 3-D with bloom and smoothing, the interface canvases on top, and mouse and keyboard read as
 /// the engine's touches and keys (the left button is finger 0; the engine turns the wheel into a
 /// pinch). Window pixels are framebuffer pixels: on a HiDPI screen the engine sees the larger size.
-/// While the window is minimised nothing is drawn and frames run at most ten times a second.
+/// While the window is minimised nothing is drawn and frames run about thirty times a second, enough
+/// to keep the sound fed.
 /// </summary>
 public sealed unsafe class DesktopHost : IHost, IDisposable
 {
@@ -34,6 +35,15 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     readonly Stopwatch _clock = Stopwatch.StartNew();
     double _lastFrame = -1;
 
+    /// <summary>
+    /// Frame length while the window is hidden: slow enough to spare the processor, fast enough
+    /// that the sound stream (two halves of about 46 ms) never runs dry.
+    /// </summary>
+    const double HiddenFrameSeconds = 0.03;
+
+    /// <summary>Holds the screensaver off while the app asks the screen to stay awake.</summary>
+    readonly ScreenSaverInhibitor _screenSaver;
+
     /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display or it refuses.</summary>
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
     {
@@ -49,6 +59,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         if (!IsWindowReady())
             throw new DisplayUnavailableException("The window could not be opened: the display refused it or has no OpenGL 3.3.");
         _windowedSize = (_options.Width, _options.Height);
+        SetIcon(_options.IconPath);
         SetWindowMinSize(Math.Min(DesktopOptions.MinimumWidth, _options.Width), Math.Min(DesktopOptions.MinimumHeight, _options.Height));
         SetExitKey(Raylib_cs.KeyboardKey.Null);   // Escape belongs to the app (it closes panels)
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
@@ -67,6 +78,9 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             throw;
         }
 
+        // Sound goes to the device when there is one; without, the mixer keeps time on its own.
+        AudioMixer.For(_rt).Output = RaylibAudioOutput.TryStart(_rt);
+        _screenSaver = new ScreenSaverInhibitor(_rt.Logger);
         _rt.Input.ClipboardReader = () => GetClipboardText_() ?? "";
         _rt.GetOrAddService(static _ => new ScreenshotService()).Take = SaveScreenshot;
         if (_options.FullScreen) ToggleBorderlessWindowed();
@@ -74,6 +88,29 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     }
 
     public Runtime Runtime => _rt;
+
+    /// <summary>Gives the window the picture in <paramref name="path"/> as its icon (the window library copies it).</summary>
+    static void SetIcon(string? path)
+    {
+        if (path == null) return;
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The window icon {path} is missing; the window has none.");
+            return;
+        }
+        var img = LoadImage(path);
+        if (img.Data == null)
+        {
+            Log.Warning($"The window icon {path} could not be read; the window has none.");
+            return;
+        }
+        try
+        {
+            ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            SetWindowIcon(img);
+        }
+        finally { UnloadImage(img); }
+    }
 
     /// <summary>Called at the end of reading each frame's input (a script runner fills in its steps here).</summary>
     public Action<InputFrame>? InputFilter { get; set; }
@@ -126,12 +163,13 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             _inFrame = true;
             try { FrameRunner.RunFrame(_rt, this, dt); }
             finally { _inFrame = false; }
+            _screenSaver.Wanted = _rt.Screen.KeepAwake;
             if (hidden)
             {
                 // Nothing is shown: keep the window answering, and the engine ticking slowly.
                 PollInputEvents();
                 double spent = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                if (spent < 0.1) Thread.Sleep(TimeSpan.FromSeconds(0.1 - spent));
+                if (spent < HiddenFrameSeconds) Thread.Sleep(TimeSpan.FromSeconds(HiddenFrameSeconds - spent));
             }
             if (_options.RecordFrameTimes) _frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             frames++;
@@ -204,8 +242,13 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     {
         if (_skipDraw || _disposed) return;
         int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
-        var profile = SceneRenderer.TopCamera(RenderWorld.Of(rt))?.GetComponent<PostProcessing>()?.Active;
-        bool bloom = profile is { bloom.enabled: true } && profile.bloom.intensity > 0;
+        var top = SceneRenderer.TopCamera(RenderWorld.Of(rt));
+        var profile = top?.GetComponent<PostProcessing>()?.Active;
+        // The full glow of the picture effects, or else the camera's lightweight one.
+        BloomSettings? glow = profile is { bloom.enabled: true } && profile.bloom.intensity > 0 ? profile.bloom
+            : top?.GetComponent<MobileBloom>() is { isActiveAndEnabled: true } mobile && mobile.intensity > 0 ? mobile.Settings : null;
+        int glowDivisor = glow is null ? 4 : ReferenceEquals(glow, profile?.bloom) ? Math.Max(1, QualitySettings.CurrentOf(rt).bloomDivisor) : MobileBloom.Divisor;
+        bool bloom = glow is not null;
         bool smooth = profile is { antialiasing.enabled: true };
         bool post = bloom || smooth;
         bool inTarget = false, inWindow = false;
@@ -218,7 +261,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
                 BeginTextureMode(_sceneTarget); inTarget = true;
                 _scene.Render(rt, w, h, deferBackdrop: true);
                 EndTextureMode(); inTarget = false;
-                if (bloom) _post.PrepareBloom(_sceneTarget, w, h, profile!.bloom);
+                if (bloom) _post.PrepareBloom(_sceneTarget, w, h, glow!, glowDivisor);
             }
             BeginDrawing(); inWindow = true;
             // Framebuffer pixels from here on, whatever the screen's scale.
@@ -226,7 +269,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             Rlgl.Viewport(0, 0, w, h);
             Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            if (post) _post.Composite(_sceneTarget, w, h, bloom ? profile!.bloom.intensity : 0f, smooth, _scene.DeferredBackdrop);
+            if (post) _post.Composite(_sceneTarget, w, h, bloom ? glow!.intensity : 0f, smooth, _scene.DeferredBackdrop);
             else _scene.Render(rt, w, h);
             BuildInterface(rt, _ui);
             _painter.Paint(_ui, w, h);
@@ -325,6 +368,9 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         _scene.Dispose();
         _gpu.Dispose();
         if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
+        // Closes the stream and the sound device while the native library is still in use.
+        if (AudioMixer.For(_rt).Output is RaylibAudioOutput) AudioMixer.For(_rt).Output = null;
+        _screenSaver.Dispose();
         CloseWindow();
     }
 }

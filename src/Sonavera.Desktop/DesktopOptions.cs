@@ -10,6 +10,9 @@ public sealed class DesktopOptions
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
     public string Title { get; set; } = "Sonavera";
+
+    /// <summary>The window's icon (a square PNG); none when null or missing.</summary>
+    public string? IconPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "logo.png");
     public bool FullScreen { get; set; }
 
     /// <summary>Wait for the display's refresh between frames. Off for measurements.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Sonavera.Desktop;
 
 /// <summary>The window could not be opened: there is no display to open it on, or it refused.</summary>
@@ -10,15 +12,41 @@ public sealed class DisplayUnavailableException : Exception
 public static class Display
 {
     /// <summary>
-    /// Null when a display is there; otherwise the reason. On Linux and the BSDs a window needs an
-    /// X11 server (DISPLAY) or a Wayland compositor (WAYLAND_DISPLAY); Windows and macOS always have one.
+    /// Null when a display is there; otherwise the reason. On Linux and the BSDs the window library
+    /// speaks X11 only: DISPLAY must name an X server that answers (a Wayland session offers one
+    /// through XWayland). Windows and macOS always have a display. The X server is asked by
+    /// opening and closing a connection to it.
     /// </summary>
     public static string? MissingReason(Func<string, string?>? getEnv = null)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         getEnv ??= Environment.GetEnvironmentVariable;
-        if (!string.IsNullOrWhiteSpace(getEnv("DISPLAY")) || !string.IsNullOrWhiteSpace(getEnv("WAYLAND_DISPLAY"))) return null;
-        return "No display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session, or with --headless.";
+        var display = getEnv("DISPLAY");
+        var wayland = getEnv("WAYLAND_DISPLAY");
+        if (string.IsNullOrWhiteSpace(display))
+        {
+            if (!string.IsNullOrWhiteSpace(wayland))
+                return $"Only a Wayland display is set (WAYLAND_DISPLAY={wayland}), and the window needs an X11 display: set DISPLAY to the session's XWayland server, or run with --headless.";
+            return "No display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session, or with --headless.";
+        }
+        return CannotOpen(display);
+    }
+
+    /// <summary>Why the X display <paramref name="name"/> cannot be opened, or null when it answers.</summary>
+    public static string? CannotOpen(string name)
+    {
+        try
+        {
+            var d = XOpenDisplay(name);
+            if (d == 0)
+                return $"The X display \"{name}\" (DISPLAY) cannot be opened: no X server answers there, or it refuses this user. Check DISPLAY, or run with --headless.";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"The X11 client library (libX11.so.6) is missing, so no window can be opened on \"{name}\": install libx11-6, or run with --headless.";
+        }
     }
 
     /// <summary>Throws <see cref="DisplayUnavailableException"/> when no display is there.</summary>
@@ -27,4 +55,10 @@ public static class Display
         var reason = MissingReason();
         if (reason != null) throw new DisplayUnavailableException(reason);
     }
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
+    static extern nint XOpenDisplay(string? name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(nint display);
 }

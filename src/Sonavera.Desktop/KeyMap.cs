@@ -22,6 +22,7 @@ internal static class KeyMap
             (KeyCode.LeftAlt, Key.LeftAlt), (KeyCode.RightAlt, Key.RightAlt),
             (KeyCode.LeftCommand, Key.LeftSuper), (KeyCode.RightCommand, Key.RightSuper),
             (KeyCode.Back, Key.Back),
+            (KeyCode.Equals, Key.Equal), (KeyCode.Minus, Key.Minus), (KeyCode.KeypadPlus, Key.KpAdd), (KeyCode.KeypadMinus, Key.KpSubtract),
         };
         for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, Key.Zero + i));

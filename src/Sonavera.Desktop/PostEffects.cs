@@ -40,12 +40,15 @@ internal sealed class PostEffects : IDisposable
         _compSize = GetShaderLocation(_composite, "size");
     }
 
-    void Ensure(int w, int h)
+    int _divisor = 4;
+
+    void Ensure(int w, int h, int divisor = 0)
     {
-        if (w == _w && h == _h && _quarterA.Id != 0) return;
+        if (divisor <= 0) divisor = _divisor;
+        if (w == _w && h == _h && divisor == _divisor && _quarterA.Id != 0) return;
         Release();
-        _w = w; _h = h;
-        int qw = Math.Max(1, w / 4), qh = Math.Max(1, h / 4);
+        _w = w; _h = h; _divisor = divisor;
+        int qw = Math.Max(1, w / divisor), qh = Math.Max(1, h / divisor);
         _quarterA = LoadRenderTexture(qw, qh);
         _quarterB = LoadRenderTexture(qw, qh);
         SetTextureFilter(_quarterA.Texture, Raylib_cs.TextureFilter.Bilinear);
@@ -55,9 +58,9 @@ internal sealed class PostEffects : IDisposable
     }
 
     /// <summary>Prepares the glow of <paramref name="scene"/> (call outside any target).</summary>
-    public void PrepareBloom(RlTarget scene, int w, int h, BloomSettings bloom)
+    public void PrepareBloom(RlTarget scene, int w, int h, BloomSettings bloom, int divisor = 4)
     {
-        Ensure(w, h);
+        Ensure(w, h, divisor);
         int qw = _quarterA.Texture.Width, qh = _quarterA.Texture.Height;
         var full = new RlRect(0, 0, w, -h);
         var quarter = new RlRect(0, 0, qw, -qh);

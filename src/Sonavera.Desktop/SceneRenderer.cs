@@ -85,12 +85,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sprite = MakeSoftSprite();
 
         _uTint = Loc(_mesh, "tint"); _uEmission = Loc(_mesh, "emission"); _uRim = Loc(_mesh, "rim"); _uUvST = Loc(_mesh, "uvST");
+        _uNightLights = Loc(_mesh, "nightLights");
         _uLit = Loc(_mesh, "lit"); _uVertexColors = Loc(_mesh, "vertexColors"); _uTwoSided = Loc(_mesh, "twoSided");
         _uViewPos = Loc(_mesh, "viewPos"); _uLightDir = Loc(_mesh, "lightDir"); _uLightColor = Loc(_mesh, "lightColor");
         _uAmbient = Loc(_mesh, "ambient"); _uPointCount = Loc(_mesh, "pointCount"); _uPointPos = Loc(_mesh, "pointPosRange"); _uPointColor = Loc(_mesh, "pointColor");
 
         _defaultMaterial.color = new Color(0.7f, 0.7f, 0.75f);
     }
+
+    int _uNightLights;
 
     static int Loc(RlShader s, string name) => GetShaderLocation(s, name);
 
@@ -464,6 +467,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _white;
         _material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        // The night map (city lights), when the material has one.
+        var night = mat.GetTexture(Material.NightLightsId);
+        var nightColor = night is null ? Color.clear : mat.GetColor(Material.NightLightsColorId);
+        SetShaderValue(_mesh, _uNightLights, (Vector4)nightColor, SUT.Vec4);
+        _material.Maps[(int)Raylib_cs.MaterialMapIndex.Metalness].Texture = night is null ? _white : _gpu.Texture(night);
         var model = Rl.ToRl(mr.transform.localToWorldMatrix);
         foreach (var chunk in chunks) DrawMesh(chunk, _material, model);
         if (blended) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);

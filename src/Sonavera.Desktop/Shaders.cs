@@ -34,8 +34,10 @@ internal static class Shaders
         in vec3 vNormal;
         in vec4 vColor;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
         uniform vec4 tint;
         uniform vec4 emission;
+        uniform vec4 nightLights;
         uniform vec4 rim;
         uniform vec4 uvST;
         uniform int lit;
@@ -71,6 +73,12 @@ internal static class Shaders
                     light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
                 }
                 color *= light;
+                // City lights on the night side, fading in across the terminator.
+                if (nightLights.a > 0.0)
+                {
+                    float dark = 1.0 - smoothstep(-0.1, 0.12, dot(n, -lightDir));
+                    color += texture(texture1, vec2(uv.x, 1.0 - uv.y)).rgb * nightLights.rgb * (nightLights.a * dark);
+                }
             }
             float edge = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), max(rim.a, 0.01));
             color += rim.rgb * edge + emission.rgb;

@@ -29,6 +29,8 @@ public sealed class CommandLine
     /// <summary>Run this many frames without waiting for the display and print the frame times.</summary>
     public int? BenchFrames;
     public bool Help;
+    /// <summary>Show every log line on the terminal, not only warnings and errors.</summary>
+    public bool Verbose;
     /// <summary>Configuration values given as --Key=Value.</summary>
     public readonly Dictionary<string, string> Settings = new(StringComparer.OrdinalIgnoreCase);
 
@@ -43,6 +45,7 @@ public sealed class CommandLine
           --now ISO8601         fix the wall clock, e.g. 2024-01-11T11:57:00Z
           --script FILE         run the input steps in FILE
           --bench-frames N      run N frames as fast as possible and print the frame times
+          --verbose             show every log line on the terminal (the log file always has them)
           --Key=Value           set the configuration value Key (e.g. --ContentBaseUrl=http://host/)
           --help                this text
         """;
@@ -74,6 +77,7 @@ public sealed class CommandLine
             {
                 case "--headless": Flag(); cl.Headless = true; break;
                 case "--skip-intro": Flag(); cl.SkipIntro = true; break;
+                case "--verbose": Flag(); cl.Verbose = true; break;
                 case "--help": case "-h": Flag(); cl.Help = true; break;
                 case "--frames": cl.Frames = Count(a, Value()); break;
                 case "--bench-frames": cl.BenchFrames = Count(a, Value()); break;
@@ -151,6 +155,13 @@ public static class Program
     {
         using var rt = new Runtime();
         rt.SetService(cl);
+        EarlyLogLines.Start(rt);
+        if (!cl.Verbose)
+        {
+            // The log file keeps every line; the terminal shows what needs attention.
+            rt.Logger.RemoveConsole();
+            rt.Logger.AddHandler(static e => { if (e.Type != LogType.Log) Logger.ConsoleHandler(e); });
+        }
         if (cl.Now is { } now) rt.Clock.Set(now);
         if (cl.Size is { } size) { rt.Screen.Width = size.width; rt.Screen.Height = size.height; }
 
@@ -248,7 +259,14 @@ public static class Program
             }
         }
         host.Quit();
-        rt.Logger.Write(LogType.Log, $"Ran {rt.Time.FrameCount} frames.");
+        Report(rt, $"Ran {rt.Time.FrameCount} frames.");
+    }
+
+    /// <summary>A line of the run's outcome: in the log, and on the terminal even when it shows only warnings.</summary>
+    public static void Report(Runtime rt, string line)
+    {
+        rt.Logger.Write(LogType.Log, line);
+        if (rt.GetService<CommandLine>() is not { Verbose: true }) Console.WriteLine(line);
     }
 
     static void PrintFrameTimes(DesktopHost host, int frames, double cpuPerFrame)

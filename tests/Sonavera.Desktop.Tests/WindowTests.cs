@@ -404,11 +404,12 @@ public sealed class WindowInputTests : IDisposable
         Settle(host);
         Assert.False(input.LeftHeld);
 
-        // A wheel notch away from the user arrives as a two-finger spread.
-        bool pinched = false;
+        // A wheel notch away from the user arrives as a positive scroll, not as fingers.
+        bool scrolled = false;
         XDo("click", "4");
-        for (int i = 0; i < 6 && !pinched; i++) { Thread.Sleep(20); host.RunFrames(1); pinched = input.touchCount == 2 && input.mouseScrollDelta > 0; }
-        Assert.True(pinched, "the wheel did not arrive as a pinch");
+        for (int i = 0; i < 6 && !scrolled; i++) { Thread.Sleep(20); host.RunFrames(1); scrolled = input.mouseScrollDelta > 0; }
+        Assert.True(scrolled, "the wheel did not arrive");
+        Assert.Equal(0, input.touchCount);
 
         bool sawKey = false;
         XDo("keydown", "Escape");

@@ -8,7 +8,8 @@ namespace Sonavera.ContentServer;
 /// A static file server for the published content folder: `--root DIR` (default "content")
 /// is served read-only under "/", so DIR/QRV/uploads/Activations.csv is at
 /// /QRV/uploads/Activations.csv. Only GET and HEAD of files inside the root with a known type
-/// are answered; every request is logged with its status, size and time.
+/// are answered; every request is logged with its status, size and time. The form postings of
+/// the app (<see cref="FormPostings"/>) are the only POSTs taken; `--forms DIR` records them.
 /// </summary>
 public static class ContentServerHost
 {
@@ -24,6 +25,7 @@ public static class ContentServerHost
         [".ogg"] = "audio/ogg",
         [".png"] = "image/png",
         [".jpg"] = "image/jpeg",
+        [".html"] = "text/html; charset=utf-8",
     };
 
     /// <summary>
@@ -41,6 +43,13 @@ public static class ContentServerHost
         if (!Directory.Exists(root))
             throw new ArgumentException($"content root \"{root}\" does not exist");
 
+        string? formsDir = null;
+        if (builder.Configuration["forms"] is { Length: > 0 } formsSetting)
+        {
+            formsDir = Path.GetFullPath(formsSetting);
+            Directory.CreateDirectory(formsDir);
+        }
+
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ContentServer");
         var rootPrefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
@@ -49,8 +58,11 @@ public static class ContentServerHost
         {
             var watch = Stopwatch.StartNew();
             var request = context.Request;
-            var refusal = Refuse(request.Method, request.Path.Value, rootPrefix);
-            if (refusal != 0)
+            var endpoint = HttpMethods.IsPost(request.Method) ? FormPostings.EndpointOf(request.Path.Value) : null;
+            var refusal = endpoint != null ? 0 : Refuse(request.Method, request.Path.Value, rootPrefix);
+            if (endpoint != null)
+                await FormPostings.Handle(context, endpoint, formsDir, log);
+            else if (refusal != 0)
             {
                 context.Response.StatusCode = refusal;
                 if (refusal == StatusCodes.Status405MethodNotAllowed)
@@ -81,7 +93,10 @@ public static class ContentServerHost
             ServeUnknownFileTypes = false,
         });
         app.Lifetime.ApplicationStarted.Register(() =>
-            log.LogInformation("Serving {Root} at {Urls}", root, string.Join(", ", app.Urls)));
+        {
+            log.LogInformation("Serving {Root} at {Urls}", root, string.Join(", ", app.Urls));
+            if (formsDir != null) log.LogInformation("Form postings are recorded in {File}", Path.Combine(formsDir, FormPostings.FileName));
+        });
         return app;
     }
 

@@ -12,7 +12,7 @@ public static class Program
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine($"ContentServer: {ex.Message}");
-            Console.Error.WriteLine("usage: dotnet run --project tools/ContentServer -- --root content --urls http://127.0.0.1:8080");
+            Console.Error.WriteLine("usage: dotnet run --project tools/ContentServer -- --root content --urls http://127.0.0.1:8080 [--forms DIR]");
             return 2;
         }
         await app.RunAsync();

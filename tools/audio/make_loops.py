@@ -5,7 +5,9 @@ pyramid tone.
     python3 tools/audio/make_loops.py [--only STEM ...] [--jobs N]
 
 Each stem needs a recipe in recipes.py. A loop is stereo, 44.1 kHz, quality 3, levelled to about
--16 dBFS RMS and written to assets/<stem>.ogg.
+-27 dBFS RMS (a bed under the guide's voice, whose clips make_voices.py levels to about -9 dBFS
+while speaking, so that at the player's voice volume of 0.3 speech stays above the tone; the
+pyramid tone, heard on its own, -16 dBFS) and written to assets/<stem>.ogg.
 
 How a loop is made seamless:
 1. Its length in samples is a whole number of the encoder's long-block steps (1024 samples), near
@@ -32,7 +34,8 @@ import audiolib as A  # noqa: E402
 import ogglib  # noqa: E402
 from recipes import PYRAMID_TONE, RECIPES  # noqa: E402
 
-TARGET_RMS_DB = -16.0
+FREQUENCY_RMS_DB = -27.0
+PYRAMID_RMS_DB = -16.0
 QUALITY = 3
 HOP = 1024          # long-block step of the encoder at 44.1 kHz (blocks of 2048 samples)
 
@@ -46,6 +49,10 @@ def cycles(freq, n_samples, what):
     if k <= 0:
         raise ValueError(f"{what}: {freq} Hz is too low for the loop")
     return k
+
+
+def target_db(stem):
+    return PYRAMID_RMS_DB if stem == PYRAMID_TONE else FREQUENCY_RMS_DB
 
 
 def synthesize(stem, loop):
@@ -71,7 +78,7 @@ def synthesize(stem, loop):
         acc = [a * (1.0 + depth * math.sin(w * ((m * i) % n_samples) + phase)) for i, a in enumerate(acc)]
         channels.append(acc)
     rms = math.sqrt(sum(x * x for c in channels for x in c) / (2 * n_samples))
-    scale = 10 ** (TARGET_RMS_DB / 20) / rms
+    scale = 10 ** (target_db(stem) / 20) / rms
     return n_samples, [[x * scale for x in c] for c in channels], deviation
 
 
@@ -136,7 +143,7 @@ def make(stem):
     elif max(abs(decoded[c][0]) for c in range(2)) > 0.02:
         problems.append("the loop does not start near zero")
     level = A.rms_db(decoded)
-    if abs(level - TARGET_RMS_DB) > 1.0:
+    if abs(level - target_db(stem)) > 1.0:
         problems.append(f"level {level:.1f} dBFS")
     seam, inner = A.seam_report(decoded)
     if seam > A.SEAM_FACTOR * inner:

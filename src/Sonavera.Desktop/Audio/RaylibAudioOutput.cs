@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sonavera.Engine;
 
@@ -34,7 +35,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // The sound library tries every backend in turn; the ones missing here would each print
+            // their own complaint. The one line below says what matters.
+            QuietAlsa();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (!Raylib.IsAudioDeviceReady())
             {
                 rt.Logger.Write(LogType.Warning, NoDeviceMessage);
@@ -56,6 +62,20 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             rt.Logger.Write(LogType.Warning, $"{NoDeviceMessage} ({ex.Message})");
             return null;
         }
+    }
+
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    static extern int SetAlsaErrorHandler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly]
+    static void IgnoreAlsaError(nint file, int line, nint function, int err, nint format) { }
+
+    /// <summary>Keeps ALSA's own error lines (no sound card, no mixer) off the terminal.</summary>
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetAlsaErrorHandler(&IgnoreAlsaError); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>Halves written so far (for checks that the device keeps taking sound).</summary>

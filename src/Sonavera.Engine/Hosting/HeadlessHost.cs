@@ -11,6 +11,7 @@ public sealed class HeadlessHost : IHost
     Vector2 _mouse;
     bool _left;
     float _wheel;
+    readonly List<Vector2> _fingers = new();
     readonly HashSet<KeyCode> _held = new();
     readonly System.Text.StringBuilder _text = new();
 
@@ -43,6 +44,8 @@ public sealed class HeadlessHost : IHost
         frame.KeysHeld.Clear();
         foreach (var k in _held) frame.KeysHeld.Add(k);
         frame.Text.Append(_text);
+        frame.TouchPoints.Clear();
+        frame.TouchPoints.AddRange(_fingers);
         _wheel = 0;
         _text.Clear();
         Script?.ApplyInput(frame);
@@ -97,6 +100,13 @@ public sealed class HeadlessHost : IHost
             RunFrame();
         }
         PointerUp();
+    }
+
+    /// <summary>Puts fingers on a touch screen at these points (index = finger) until changed; none lifts them all.</summary>
+    public void SetTouches(params Vector2[] points)
+    {
+        _fingers.Clear();
+        _fingers.AddRange(points);
     }
 
     /// <summary>Turns the wheel by <paramref name="notches"/> over one frame.</summary>

@@ -11,6 +11,9 @@ public sealed class ScreenState
     /// <summary>A display-mode change the app asked for, applied by the host on its next frame.</summary>
     public bool? RequestedFullScreen { get; set; }
     public (int w, int h)? RequestedSize { get; set; }
+
+    /// <summary>The app asks that the screen neither dims nor sleeps; a host that can keeps it awake while this is true.</summary>
+    public bool KeepAwake { get; set; }
 }
 
 /// <summary>Class-level access to the screen of the current runtime.</summary>

@@ -14,6 +14,8 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     /// <summary>The device back key (mapped to Escape on desktop).</summary>
     Back,
+    /// <summary>The = key (+ with Shift), the − key, and the keypad's + and −.</summary>
+    Equals, Minus, KeypadPlus, KeypadMinus,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -39,6 +41,8 @@ public sealed class InputFrame
     public float Wheel;
     public readonly HashSet<KeyCode> KeysHeld = new();
     public readonly StringBuilder Text = new();
+    /// <summary>Fingers on a touch screen (index = finger), held across frames; when any is down the mouse is not a finger.</summary>
+    public readonly List<Vector2> TouchPoints = new();
 
     internal void Clear()
     {
@@ -49,7 +53,8 @@ public sealed class InputFrame
 
 /// <summary>
 /// Input of one runtime, derived each frame from the host's raw input: key edges, typed text,
-/// the left button as finger 0, and the wheel as a two-finger pinch so touch code zooms the desktop way.
+/// the fingers of a touch screen, or else the left button as finger 0. The wheel is its own input
+/// (<see cref="mouseScrollDelta"/>), not a finger.
 /// </summary>
 public sealed class InputState
 {
@@ -57,12 +62,10 @@ public sealed class InputState
     readonly HashSet<KeyCode> _prevKeys = new();
     readonly HashSet<KeyCode> _down = new();
     readonly HashSet<KeyCode> _up = new();
-    readonly Touch[] _touches = new Touch[2];
+    Touch[] _touches = new Touch[2];
     bool _prevLeft;
     Vector2 _prevMouse;
-
-    /// <summary>How far apart (pixels) one wheel notch moves the two synthetic pinch fingers.</summary>
-    public float WheelPinchPixels { get; set; } = 24f;
+    readonly List<Vector2> _prevFingers = new();
 
     public Vector2 mousePosition { get; private set; }
     public Vector2 mouseDelta { get; private set; }
@@ -113,7 +116,30 @@ public sealed class InputState
         inputString = f.Text.Length == 0 ? "" : f.Text.ToString();
 
         touchCount = 0;
-        if (LeftHeld || LeftUp)
+        if (f.TouchPoints.Count > 0 || _prevFingers.Count > 0)
+        {
+            // A touch screen: fingers that are new began, fingers that are gone end here for a frame.
+            int n = Math.Max(f.TouchPoints.Count, _prevFingers.Count);
+            if (_touches.Length < n) Array.Resize(ref _touches, n);
+            for (int i = 0; i < n; i++)
+            {
+                bool now = i < f.TouchPoints.Count, before = i < _prevFingers.Count;
+                var pos = now ? f.TouchPoints[i] : _prevFingers[i];
+                var delta = now && before ? pos - _prevFingers[i] : Vector2.Zero;
+                _touches[i] = new Touch
+                {
+                    fingerId = i,
+                    position = pos,
+                    deltaPosition = delta,
+                    phase = !before ? TouchPhase.Began : !now ? TouchPhase.Ended : delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary,
+                    tapCount = 1,
+                };
+            }
+            touchCount = n;
+            _prevFingers.Clear();
+            _prevFingers.AddRange(f.TouchPoints);
+        }
+        else if (LeftHeld || LeftUp)
         {
             _touches[0] = new Touch
             {
@@ -124,26 +150,6 @@ public sealed class InputState
                 tapCount = 1,
             };
             touchCount = 1;
-        }
-        else if (f.Wheel != 0)
-        {
-            // Two fingers either side of the pointer; wheel away from the user spreads them (zoom in).
-            const float half = 100f;
-            float grow = f.Wheel * WheelPinchPixels / 2f;
-            var dir = Vector2.UnitX;
-            for (int i = 0; i < 2; i++)
-            {
-                float sign = i == 0 ? -1f : 1f;
-                _touches[i] = new Touch
-                {
-                    fingerId = i,
-                    position = f.MousePosition + dir * sign * (half + grow),
-                    deltaPosition = dir * sign * grow,
-                    phase = TouchPhase.Moved,
-                    tapCount = 1,
-                };
-            }
-            touchCount = 2;
         }
     }
 }

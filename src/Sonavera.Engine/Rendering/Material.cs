@@ -43,6 +43,14 @@ public sealed class Material
     internal static readonly int RimColorId = PropertyToID(RimColorProperty);
     internal static readonly int RimPowerId = PropertyToID(RimPowerProperty);
     internal static readonly int EmissionId = PropertyToID(EmissionProperty);
+    /// <summary>
+    /// A lit material's night map: drawn where the light does not reach, faded in across the
+    /// terminator, times <see cref="NightLightsColorProperty"/> (its alpha is the strength).
+    /// </summary>
+    public const string NightLightsProperty = "_Lights";
+    public const string NightLightsColorProperty = "_LightsColor";
+    internal static readonly int NightLightsId = PropertyToID(NightLightsProperty);
+    internal static readonly int NightLightsColorId = PropertyToID(NightLightsColorProperty);
 
     readonly Dictionary<int, float> _floats = new();
     readonly Dictionary<int, Color> _colors = new();

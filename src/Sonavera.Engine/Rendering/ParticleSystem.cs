@@ -393,7 +393,7 @@ public sealed class ParticleSystem : Behaviour
         _time += dt;
         if (emission.enabled)
         {
-            float rate = emission.rateOverTime.IsConstant ? emission.rateOverTime.min : emission.rateOverTime.Evaluate(NextFloat());
+            float rate = (emission.rateOverTime.IsConstant ? emission.rateOverTime.min : emission.rateOverTime.Evaluate(NextFloat())) * QualitySettings.current.particleRate;
             _emitCarry += MathF.Max(0, rate) * dt;
             int n = (int)_emitCarry;
             _emitCarry -= n;

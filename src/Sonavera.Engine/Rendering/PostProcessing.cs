@@ -44,3 +44,30 @@ public sealed class PostProcessing : Behaviour
     /// <summary>The effects in force: the profile when enabled and set, else none.</summary>
     public PostProcessingProfile? Active => isActiveAndEnabled ? profile : null;
 }
+
+/// <summary>
+/// A lightweight glow on the camera of the same object: worked out at an eighth of the picture's
+/// size with a tight spread, for when the full bloom of the picture effects is off.
+/// </summary>
+public sealed class MobileBloom : Behaviour
+{
+    public float intensity = 0.7f;
+    public float threshold = 0.65f;
+
+    readonly BloomSettings _settings = new() { radius = 2f, softKnee = 0.5f };
+
+    /// <summary>The glow as the host draws it.</summary>
+    public BloomSettings Settings
+    {
+        get
+        {
+            _settings.enabled = true;
+            _settings.intensity = intensity;
+            _settings.threshold = threshold;
+            return _settings;
+        }
+    }
+
+    /// <summary>The glow's picture is 1/8 of the picture's width and height.</summary>
+    public const int Divisor = 8;
+}

@@ -14,7 +14,23 @@ public abstract class Renderer : Behaviour
     public Material? sharedMaterial
     {
         get => _shared;
-        set { _shared = value; _own = null; }
+        set { _shared = value; _own = null; if (_many is not null && value is not null) _many[0] = value; }
+    }
+
+    Material[]? _many;
+
+    /// <summary>
+    /// Every material of the renderer, one per part of its mesh (the first is <see cref="sharedMaterial"/>).
+    /// The getter gives a copy of the array; set a whole array to change them.
+    /// </summary>
+    public Material[] sharedMaterials
+    {
+        get => _many is not null ? (Material[])_many.Clone() : _shared is null ? [] : [_shared];
+        set
+        {
+            _many = value.Length > 1 ? (Material[])value.Clone() : null;
+            sharedMaterial = value.Length > 0 ? value[0] : null;
+        }
     }
 
     /// <summary>This renderer's own material: a copy of the shared one, made on first access.</summary>

@@ -83,6 +83,15 @@ public sealed class EventSystem : IFrameSystem
     /// </summary>
     public bool IsTextInputActive => selected?.GetComponent<InputField>() is { isFocused: true };
 
+    bool _keysWentToField;
+
+    /// <summary>
+    /// Whether this frame's keys went to a focused text field, or one has the focus now: a field
+    /// that gives up the focus on this frame's Escape (or Enter) has still taken that key, so key
+    /// shortcuts read after the input stage should leave it alone.
+    /// </summary>
+    public bool KeysGoToTextField => _keysWentToField || IsTextInputActive;
+
     /// <summary>Whether the pointer is over an element that the pointer can hit.</summary>
     public bool IsPointerOverUI { get; private set; }
 
@@ -215,6 +224,7 @@ public sealed class EventSystem : IFrameSystem
         }
 
         if (_selected != null && (_selected.IsDestroyed || !_selected.activeInHierarchy)) SetSelected(null);
+        _keysWentToField = IsTextInputActive;
         if (_selected != null)
             Send(_selected, Ev.UpdateSelected);
     }

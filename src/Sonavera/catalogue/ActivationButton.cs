@@ -20,7 +20,10 @@ public class ActivationButton : Behaviour
     public TextLabel? _mainText;
     public ActivationData? _activation;
     public RectTransform? _background;
+    /// <summary>The row's own controls (information, add to playlist), moved left with the indentation.</summary>
     public RectTransform? _popupButton;
+    /// <summary>The row's add-to-playlist control; it adds this row's activation.</summary>
+    public AddToPlaylistControl? _addToPlaylistControl;
 
     /// <summary>Fills the button from its entry and indents it by <paramref name="indentation"/> steps.</summary>
     public void Setup(ActivationData activation, int indentation)
@@ -30,6 +33,7 @@ public class ActivationButton : Behaviour
         _titleText = activation.Name ?? "";
         _descriptionText = activation.Description ?? "";
         if (_mainText != null) _mainText.text = _titleText;
+        if (_addToPlaylistControl != null) _addToPlaylistControl._activation = activation;
 
         float narrow = indentation * IndentStep;
         if (_background != null)
@@ -56,6 +60,7 @@ public class ActivationButton : Behaviour
             _background.localPosition = new Vector3(p.X, 0, 0);
             _background.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, TwoLineHeight);
         }
+        if (_popupButton != null) _popupButton.anchoredPosition = new Vector2(_popupButton.anchoredPosition.X, -TwoLineHeight / 2);
     }
 
     /// <summary>The button's press: a click, the activation starts with a cleared playlist, and the catalogue panels close.</summary>
@@ -66,10 +71,23 @@ public class ActivationButton : Behaviour
         MasterUI.sCloseActivationPanels();
     }
 
-    // The template's further controls (flyout, playlist link, popup, playlists, auxiliary) do nothing.
+    /// <summary>The row's add-to-playlist control: the add-to-playlist popup for this activation.</summary>
+    public void AddToPlaylist()
+    {
+        if (_activation == null) return;
+        PlaylistPopupManager.ShowPlaylistPopup(_activation);
+    }
+
+    /// <summary>The row's information control: the activation's name, description and text in the popup.</summary>
+    public void ShowPopup()
+    {
+        if (_activation == null) return;
+        VireVodizod.PlayRandomOpenButton();
+        PopupManager.ShowPopup(_activation.Name ?? "", MediaPlayerManager.InformationText(_activation), true);
+    }
+
+    // The template's further controls (flyout, playlists, auxiliary) do nothing.
     public void ToggleFlyout() { }
-    public void AddToPlaylist() { }
-    public void ShowPopup() { }
     public void OpenPlaylists() { }
     public void AuxiliaryButton() { }
 }

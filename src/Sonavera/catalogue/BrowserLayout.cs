@@ -113,14 +113,46 @@ public static class BrowserLayout
         // label moves to 84 below the top, the middle of 100.
         lr.localPosition = new Vector3(LabelInset, -(ButtonHeight + LabelHeight) / 2, 0);
 
+        // The row's own controls at its right end: what the activation is, and add it to a playlist.
+        var controls = UIFactory.Rect("Row Controls", root.transform);
+        controls.Place(new Vector2(0, 1), new Vector2(ButtonWidth - RowControlsWidth - 8, -ButtonHeight / 2), new Vector2(RowControlsWidth, RowControlSize));
+        controls.pivot = new Vector2(0, 0.5f);
+        controls.anchoredPosition = new Vector2(ButtonWidth - RowControlsWidth - 8, -ButtonHeight / 2);
+        var info = RowControl("Information Button", controls, PlayerIcons.Information, 0);
+        var add = PlaylistScreensLayout.BuildAddToPlaylistControl(controls, RowControlSize);
+        ((RectTransform)add.transform).Place(new Vector2(0, 0.5f), new Vector2(RowControlSize + 8, 0), new Vector2(RowControlSize, RowControlSize));
+        if (add.transform.Find("Icon")?.GetComponent<Image>() is { } addIcon) addIcon.texture = PlayerIcons.AddToPlaylist;
+        lr.sizeDelta = new Vector2(ButtonWidth - 2 * LabelInset - RowControlsWidth, LabelHeight);
+
         var button = root.AddComponent<Button>(b => b.targetGraphic = bg);
         root.AddComponent<HoverFill>(h => { h.image = bg; h.normal = bgColor; h.hover = UIPalette.Accent.WithAlpha(0.12f); });
         var ab = root.AddComponent<ActivationButton>(a =>
         {
             a._mainText = label;
             a._background = bg.rectTransform;
+            a._popupButton = controls;
+            a._addToPlaylistControl = add;
         });
         button.onClick.AddListener(ab.PlayActivation);
+        info.onClick.AddListener(ab.ShowPopup);
+    }
+
+    const float RowControlSize = 44;
+    const float RowControlsWidth = 2 * RowControlSize + 8;
+
+    /// <summary>A small round control on a row, showing a picture in the accent colour.</summary>
+    static Button RowControl(string name, RectTransform parent, Texture2D picture, float x)
+    {
+        var b = UIFactory.Button(name, parent, "", null, UIPalette.Accent.WithAlpha(0.10f));
+        ((RectTransform)b.transform).Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(RowControlSize, RowControlSize));
+        b.GetComponent<Image>()!.cornerRadius = RowControlSize / 2;
+        if (UIFactory.Caption(b) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
+        var icon = UIFactory.Image("Icon", b.transform, UIPalette.Accent);
+        icon.texture = picture;
+        icon.raycastTarget = false;
+        icon.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RowControlSize * 0.55f, RowControlSize * 0.55f));
+        b.targetGraphic = icon;
+        return b;
     }
 
     static void BuildLightPacketButtonTemplate(SceneObject root)

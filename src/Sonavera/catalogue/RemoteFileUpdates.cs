@@ -65,6 +65,32 @@ public class RemoteFileUpdates : Behaviour
         return loader.DownloadUpdateData();
     }
 
+    public const string NotUpdatedTitle = "Not Updated";
+    public const string NotUpdatedBody = "The content server could not be reached, so the frequencies were not updated. The saved catalogue stays in use.";
+
+    /// <summary>
+    /// The settings panel's "Update frequencies" control: the download of <see cref="UpdateFrequencies"/>
+    /// (with its log lines and its fall-back to the saved copy), and, when it fails, a message to
+    /// the user who pressed it that the server could not be reached and the saved catalogue stays.
+    /// </summary>
+    public static void UpdateFrequenciesPressed() => ReportFailure(UpdateFrequencies());
+
+    /// <summary>The same for the "Update beta frequencies" control.</summary>
+    public static void UpdateBetaFrequenciesPressed() => ReportFailure(UpdateBetaFrequencies());
+
+    static void ReportFailure(RemoteFileFetch? fetch)
+    {
+        if (fetch == null) return;
+        if (_instance == null) { Log.Warning("There is no update behaviour to report the download's outcome"); return; }
+        _instance.StartRoutine(cReportFailure(fetch));
+    }
+
+    static System.Collections.IEnumerator cReportFailure(RemoteFileFetch fetch)
+    {
+        while (!fetch.isDone) yield return null;
+        if (!fetch.succeeded) PopupManager.ShowPopup(NotUpdatedTitle, NotUpdatedBody, true);
+    }
+
     /// <summary>"Update beta frequencies": fetches the beta catalogue, which then replaces the release one.</summary>
     public static RemoteFileFetch? UpdateBetaFrequencies()
     {

@@ -52,6 +52,8 @@ public class IntentionManager : Behaviour
     public IntentionType _intentionType;
     /// <summary>What runs when the user confirms the request.</summary>
     public ButtonCallback intentionSetCallback = new();
+    /// <summary>What runs when the user cancels the request (its close control or Escape).</summary>
+    public ButtonCallback intentionCancelCallback = new();
 
     protected override void Awake()
     {
@@ -69,12 +71,20 @@ public class IntentionManager : Behaviour
     // ---- asking ---------------------------------------------------------------------------------
 
     /// <summary>Asks for an intention; <paramref name="callback"/> alone runs when the user confirms.</summary>
-    public static void SetAnIntention(IntentionType intentionType, Action callback)
+    public static void SetAnIntention(IntentionType intentionType, Action callback) => SetAnIntention(intentionType, callback, null);
+
+    /// <summary>
+    /// Asks for an intention; <paramref name="callback"/> alone runs when the user confirms,
+    /// <paramref name="onCancel"/> alone when the user closes the prompt without confirming.
+    /// </summary>
+    public static void SetAnIntention(IntentionType intentionType, Action callback, Action? onCancel)
     {
         var m = Require(nameof(SetAnIntention));
         if (m == null) return;
         m.intentionSetCallback.RemoveAllListeners();
         m.intentionSetCallback.AddListener(callback);
+        m.intentionCancelCallback.RemoveAllListeners();
+        m.intentionCancelCallback.AddListener(onCancel);
         SetAnIntention(intentionType);
     }
 
@@ -94,8 +104,26 @@ public class IntentionManager : Behaviour
             case IntentionType.AQUA_PLASMA_PYRAMIDS: body = PyramidsBody; clip = m._pleaseSetIntention; break;
             default: return;
         }
-        PopupManager.ShowPopupWithInputFieldsAndCallback(Title, [body], [Placeholder], [ButtonText], [IntentionSetCallback], false);
+        // The prompt has a close control (Escape too): the user may change their mind.
+        PopupManager.ShowPopupWithInputFieldsAndCallback(Title, [body], [Placeholder], [ButtonText], [IntentionSetCallback], true);
+        PopupManager.SetBackCallback(CancelIntention);
         VoiceAudioManager.PlayAudio(clip, 0);
+    }
+
+    /// <summary>
+    /// The prompt's close control: the request's voice fades, the confirmation callbacks are
+    /// dropped (nothing starts) and the cancel callbacks run once.
+    /// </summary>
+    public static void CancelIntention()
+    {
+        var m = Require(nameof(CancelIntention));
+        if (m == null) return;
+        Log.Info("intention cancelled");
+        VoiceAudioManager.StopPlaying();
+        m.intentionSetCallback = new ButtonCallback();
+        var cancel = m.intentionCancelCallback;
+        m.intentionCancelCallback = new ButtonCallback();
+        cancel.Invoke();
     }
 
     /// <summary>
@@ -117,6 +145,7 @@ public class IntentionManager : Behaviour
         }
         var waiting = m.intentionSetCallback;
         m.intentionSetCallback = new ButtonCallback();
+        m.intentionCancelCallback = new ButtonCallback();
         waiting.Invoke();
     }
 

@@ -107,7 +107,35 @@ public class MainLogic : Behaviour
         MainMediaPlayer.StopPlaying();
         MediaPlayerManager.HideMediaPlayerClearPlaylist();
         var type = activation.Type == "LightPacket" ? IntentionType.LIGHT_PACKET : IntentionType.FREQUENCY;
-        IntentionManager.SetAnIntention(type, StartActivation);
+        // Where the user chose the activation, to go back there if they cancel the prompt.
+        _menuBeforePrompt = MasterUI.instance?._currentMenu ?? Menus.MAIN_MENU;
+        IntentionManager.SetAnIntention(type, StartActivation, CancelActivation);
+    }
+
+    Menus _menuBeforePrompt = Menus.MAIN_MENU;
+
+    /// <summary>
+    /// The intention prompt was closed without an intention: nothing plays, the activation's scene
+    /// goes, the Earth comes back (without a star song: nothing was played) and the panel the
+    /// activation was chosen in opens again.
+    /// </summary>
+    public void CancelActivation()
+    {
+        Log.Info("activation cancelled");
+        if (_currentActivation != null) DestroyImmediate(_currentActivation);
+        _currentActivation = null;
+        _currentActivationData = null;
+        MediaPlayerManager.SetOpen(false);
+        _atEarth = true;
+        Show(_earthReflectionProbe, true);
+        Show(_earth, true);
+        Show(_merkaba, true);
+        Show(_gridLines, true);
+        Show(_pyramids, true);
+        if (_tesseract != null) Show(_tesseract.sceneObject, true);
+        CameraControl.SetCameraLocked(false);
+        CameraControl.ZoomIn(MediaPlayerManager.RestingDistance, 2, 0);
+        MasterUI.instance?.OpenMenu(_menuBeforePrompt);
     }
 
     /// <summary>The "Activate" confirmation for scenes that ask for it, then the media.</summary>

@@ -3,31 +3,23 @@ using Sonavera.Engine;
 namespace Sonavera;
 
 /// <summary>
-/// The wisdom keepers' posts. For now it fetches and reads the posts file and tells its
-/// listeners; turning the rows into posts and the keepers' groups come later. On creation it
-/// fetches "Wisdom.tsv", or "WisdomBeta.tsv" when <see cref="_useBetaMessages"/> is on; with no
-/// saved copy yet the packaged copy is read.
+/// The wisdom keepers' posts: it fetches "Wisdom.tsv" (or "WisdomBeta.tsv" when
+/// <see cref="PublishedTextFeed._useBetaMessages"/> is on) and keeps the posts in file order. With
+/// no saved copy yet the packaged copy is read.
 /// </summary>
-public class WisdomKeepersDatabase : Behaviour
+public class WisdomKeepersDatabase : PublishedTextFeed
 {
     public const string DataText_Release = "Wisdom";
     public const string DataText_Beta = "WisdomBeta";
-    public const string DataFormat = ".tsv";
 
     static WisdomKeepersDatabase? _instance;
     public static WisdomKeepersDatabase? instance => _instance;
 
-    /// <summary>Read the beta file instead of the release file.</summary>
-    public bool _useBetaMessages;
-    /// <summary>Raised after every load that found a copy.</summary>
-    public ButtonCallback _messagesLoadedCallback = new();
+    /// <summary>The loaded posts, in file order.</summary>
+    public List<WisdomSO> _wisdomData = new();
 
-    /// <summary>The download running now or the last one.</summary>
-    public RemoteFileFetch? _lastFetch;
-
-    /// <summary>The text of the last copy read, and the file it came from.</summary>
-    public string? _loadedText;
-    public string? _loadedFrom;
+    protected override string ReleaseName => DataText_Release;
+    protected override string BetaName => DataText_Beta;
 
     protected override void Awake()
     {
@@ -40,23 +32,30 @@ public class WisdomKeepersDatabase : Behaviour
         if (_instance == this) _instance = null;
     }
 
-    /// <summary>Fetches the beta or the release file, as <see cref="_useBetaMessages"/> says.</summary>
-    public RemoteFileFetch LoadMessages()
-        => Fetch(_useBetaMessages ? DataText_Beta : DataText_Release);
+    /// <summary>Fetches the beta or the release file, as <see cref="PublishedTextFeed._useBetaMessages"/> says.</summary>
+    public RemoteFileFetch LoadMessages() => FetchConfigured();
 
-    public RemoteFileFetch DownloadMessagesData() => Fetch(DataText_Release);
+    protected override RemoteFileFetch StartFetch(string fileName) => RemoteFile.Wisdom.Fetch(this, fileName, DataFormat);
 
-    public RemoteFileFetch DownloadBetaMessagesData() => Fetch(DataText_Beta);
-
-    RemoteFileFetch Fetch(string fileName) => _lastFetch = RemoteFile.Wisdom.Fetch(this, fileName, DataFormat);
-
-    /// <summary>Reads the copy of <paramref name="fileNameIn"/> + ".tsv"; nothing happens when there is none.</summary>
-    public void UpdateMessagesFromSavedData(string fileNameIn)
+    protected override void Load(TsvTable table, string fileName)
     {
-        var text = RemoteFile.ReadCopy(fileNameIn + DataFormat, out var from);
-        if (text is null) return;
-        _loadedText = text;
-        _loadedFrom = from;
-        _messagesLoadedCallback.Invoke();
+        var columns = table.Columns(WisdomSO.Fields);
+        var loaded = new List<WisdomSO>();
+        foreach (var row in table.Rows)
+        {
+            var post = new WisdomSO();
+            // A row with an empty first cell stays an empty post, which no keeper's group lists.
+            if (row[0].Length > 0) TsvTable.Fill(post, row, columns);
+            loaded.Add(post);
+        }
+        _wisdomData = loaded;
+    }
+
+    /// <summary>The posts of <paramref name="wisdomKeeperName"/> (letter case ignored), in file order.</summary>
+    public static List<WisdomSO> GetWisdoms(string wisdomKeeperName)
+    {
+        var list = _instance?._wisdomData;
+        if (list == null) return new List<WisdomSO>();
+        return list.Where(w => string.Equals(w.WisdomKeeper, wisdomKeeperName, StringComparison.OrdinalIgnoreCase)).ToList();
     }
 }

@@ -15,11 +15,17 @@ public class SideLight : Behaviour
 
     protected override void LateUpdate()
     {
+        if (TargetRotation() is { } r) transform.rotation = r;
+    }
+
+    /// <summary>The rotation the light keeps for the current view; null without a camera.</summary>
+    public Quaternion? TargetRotation()
+    {
         var cam = Camera.main;
-        if (cam == null) return;
+        if (cam == null) return null;
         var c = cam.transform;
         var dir = Vector3.Transform(c.forward, Rotation.AngleAxis(_sideDegrees, c.up));
         dir = Vector3.Transform(dir, Rotation.AngleAxis(_downDegrees, c.right));
-        transform.rotation = Rotation.LookRotation(dir, c.up);
+        return Rotation.LookRotation(dir, c.up);
     }
 }

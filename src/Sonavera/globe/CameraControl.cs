@@ -13,6 +13,10 @@ namespace Sonavera;
 /// </summary>
 public class CameraControl : Behaviour
 {
+    public enum CameraMode { RotateWithSin = 0, Locked = 1, ZoomAndRotate = 2, LookAtTransform = 3 }
+
+    public enum PostProcessingQuality { High = 0, Med = 1, Low = 2, None = 3 }
+
     static CameraControl? _instance;
     public static CameraControl? instance => _instance;
 
@@ -21,10 +25,18 @@ public class CameraControl : Behaviour
     public Transform? _cameraRotator_Y;
     public Transform? _cameraRotator_XZ;
     public Transform? _cameraDistancer;
+    public PostProcessing? _postProcessing;
+    public PostProcessingProfile? _profile;
+    public MobileBloom? _mobileBloom;
+    /// <summary>The orbit controller of the look-at mode, on the main camera.</summary>
+    public GlobeOrbitCamera? _orbitCamera;
+    /// <summary>The idle spin, on until the first touch of the globe.</summary>
+    public RotateAroundY? _rotateAroundY;
+    /// <summary>A transform of the rig whose z Euler angle reads 180 when the view has gone over a pole.</summary>
+    public Transform? _flipTest;
 
     /// <summary>Horizontal turn rate (degrees per frame), its bound, friction and degrees per pixel dragged.</summary>
     public float _rotY_vel;
-    bool _dragOnInterface;
     public float _rotY_maxVel = 4f;
     public float _rotY_frictionCoefficient = 0.92f;
     public float _rotY_dragCoefficient = 0.03f;
@@ -56,6 +68,15 @@ public class CameraControl : Behaviour
     public float lastPinchDistance;
     /// <summary>The zoom state pinching works from.</summary>
     public float cameraDistance = 155f;
+    /// <summary>The one-finger touch in progress began on the interface.</summary>
+    public bool _uiBeingUsed;
+    bool _viewFlipped;
+    /// <summary>The view is upside down; vertical drags are inverted.</summary>
+    public bool viewFlipped => _viewFlipped;
+
+    public int _numQualityLevels;
+    public int _currentQualityLevel;
+    public PostProcessingQuality _postProcessingQuality = PostProcessingQuality.High;
 
     /// <summary>The running timed zoom and the running flight, at most one of each.</summary>
     public static RoutineHandle? cZoom;
@@ -66,9 +87,19 @@ public class CameraControl : Behaviour
         _instance = this;
         _zoomEnabled = false;
         _rotationEnabled = true;
+        _numQualityLevels = QualitySettings.names.Length;
+        _currentQualityLevel = QualitySettings.GetQualityLevel();
+        if (_mainCamera != null) _orbitCamera ??= _mainCamera.GetComponent<GlobeOrbitCamera>();
+        _postProcessing ??= _mainCamera?.GetComponent<PostProcessing>();
+        _profile = _postProcessing?.profile;
+        _postProcessingQuality = PostProcessingQuality.High;
+        UpdatePostEffects();
         _minCameraDistanceBase = _minCameraDistance;
         _maxCameraDistanceBase = _maxCameraDistance;
-        if (_cameraDistancer != null) cameraDistance = _cameraDistancer.localPosition.Z;
+        if (_cameraDistancer != null) cameraDistance = _startDistance = _cameraDistancer.localPosition.Z;
+        if (_cameraRotator_Y != null) _startRotY = _cameraRotator_Y.rotation;
+        if (_cameraRotator_XZ != null) _startRotXZ = _cameraRotator_XZ.localRotation;
+        SetCameraMode(CameraMode.RotateWithSin);
     }
 
     protected override void OnDestroy()
@@ -102,12 +133,27 @@ public class CameraControl : Behaviour
         _instance._minCameraDistance = _instance._minCameraDistanceBase;
     }
 
+    /// <summary>Turns the view upside down (the main camera rolled half a turn).</summary>
+    public static void Invert() { if (_instance?._mainCamera is { } cam) cam.transform.localEulerAngles = new Vector3(0, 0, 180); }
+
+    /// <summary>Puts the main camera's local turn back to none.</summary>
+    public static void Normal() { if (_instance?._mainCamera is { } cam) cam.transform.localEulerAngles = Vector3.Zero; }
+
+    public static bool IsCamFlipped() => _instance?._viewFlipped ?? false;
+
+    /// <summary>Whether the camera is kept upright every frame.</summary>
+    public static void FlipCamera(bool v) { if (_instance != null) _instance._flipCamera = v; }
+
+    /// <summary>Hands the camera to the user (zoom and turn); the target itself is not used.</summary>
+    public static void LookAtTransform(Transform? target) => _instance?.SetCameraMode(CameraMode.ZoomAndRotate);
+
     /// <summary>Zooms from <paramref name="distanceFrom"/> to <paramref name="distanceTo"/> over <paramref name="totalTime"/> seconds after <paramref name="delay"/>.</summary>
     public static void ZoomIn(float distanceFrom, float distanceTo, float totalTime, float delay)
     {
         var c = _instance;
         if (c == null) return;
         if (cZoom != null) c.StopRoutine(cZoom);
+        c._wheelGliding = false;
         cZoom = c.StartRoutine(c.cZoomRoutine(distanceFrom, distanceTo, totalTime, delay));
     }
 
@@ -125,9 +171,12 @@ public class CameraControl : Behaviour
         var c = _instance;
         if (c == null) return;
         if (cRotate != null) { c.StopRoutine(cRotate); cRotate = null; }
+        // A set view holds: the idle spin would carry it off.
+        c.SetCameraMode(CameraMode.ZoomAndRotate);
         if (c._cameraRotator_Y != null) c._cameraRotator_Y.localEulerAngles = new Vector3(0, rotY, 0);
         if (c._cameraRotator_XZ != null) c._cameraRotator_XZ.localEulerAngles = new Vector3(rotXZ, 0, 0);
         if (c._cameraDistancer != null) c._cameraDistancer.localPosition = new Vector3(0, 0, zoom);
+        c._wheelGliding = false;
     }
 
     /// <summary>Flies the rig over latitude <paramref name="lat"/>, longitude <paramref name="lon"/> (degrees) in one second.</summary>
@@ -142,14 +191,74 @@ public class CameraControl : Behaviour
     {
         var c = _instance;
         if (c == null) return;
+        c.SetCameraMode(CameraMode.ZoomAndRotate);
         if (c._cameraRotator_Y != null) c._cameraRotator_Y.rotation = newRot;
         if (c._cameraRotator_XZ != null) c._cameraRotator_XZ.localRotation = Quaternion.Identity;
     }
 
-    public void MoveToRotation(Quaternion newRot)
+    /// <summary>Flies the rig in one second to <paramref name="newRot"/> (the Y rotator's world rotation), clearing the tilt.</summary>
+    public void MoveToRotation(Quaternion newRot) => StartFlight(newRot, Quaternion.Identity);
+
+    void StartFlight(Quaternion rotY, Quaternion rotXZ)
     {
         if (cRotate != null) StopRoutine(cRotate);
-        cRotate = StartRoutine(cMoveToRotation(newRot));
+        // The idle spin would carry the camera off the place it flew to.
+        SetCameraMode(CameraMode.ZoomAndRotate);
+        cRotate = StartRoutine(cMoveToRotation(rotY, rotXZ));
+    }
+
+    // ---- modes, picture effects and quality --------------------------------------------------------
+
+    /// <summary>Switches the behaviours of a camera mode (the mode itself is not kept).</summary>
+    public void SetCameraMode(CameraMode newCameraMode)
+    {
+        switch (newCameraMode)
+        {
+            case CameraMode.RotateWithSin:
+                if (_rotateAroundY != null) _rotateAroundY.enabled = true;
+                break;
+            case CameraMode.ZoomAndRotate:
+                if (_rotateAroundY != null) _rotateAroundY.enabled = false;
+                break;
+            case CameraMode.LookAtTransform:
+                if (_orbitCamera != null) _orbitCamera.enabled = true;
+                if (_rotateAroundY != null) _rotateAroundY.enabled = false;
+                break;
+        }
+    }
+
+    /// <summary>Steps the picture effects High → Med → Low → None → High.</summary>
+    public void TogglePostProcessing()
+    {
+        _postProcessingQuality = (PostProcessingQuality)(((int)_postProcessingQuality + 1) % 4);
+        UpdatePostEffects();
+    }
+
+    /// <summary>Puts the effects of the current picture quality on the camera.</summary>
+    public void UpdatePostEffects()
+    {
+        if (_postProcessing != null)
+        {
+            _postProcessing.enabled = true;
+            // The profile can be swapped after creation (per platform); the one on the camera is switched.
+            if (_postProcessing.profile != null) _profile = _postProcessing.profile;
+        }
+        var q = _postProcessingQuality;
+        if (_profile != null)
+        {
+            _profile.bloom.enabled = q == PostProcessingQuality.High;
+            _profile.antialiasing.enabled = q is PostProcessingQuality.High or PostProcessingQuality.Med;
+        }
+        if (_mobileBloom != null) _mobileBloom.enabled = q is PostProcessingQuality.Med or PostProcessingQuality.Low;
+        Log.Info($"Picture effects {q}");
+    }
+
+    /// <summary>Steps the engine's quality level, wrapping after the highest.</summary>
+    public void ChangeQualityLevel()
+    {
+        if (_numQualityLevels <= 0) return;
+        _currentQualityLevel = (_currentQualityLevel + 1) % _numQualityLevels;
+        QualitySettings.SetQualityLevel(_currentQualityLevel, applyExpensiveChanges: true);
     }
 
     // ---- timed routines --------------------------------------------------------------------------
@@ -171,7 +280,7 @@ public class CameraControl : Behaviour
         yield return null;
     }
 
-    IEnumerator cMoveToRotation(Quaternion newRot)
+    IEnumerator cMoveToRotation(Quaternion newRot, Quaternion newRotXZ)
     {
         const float duration = 1f;
         float end = Time.timeSinceLevelLoad + duration;
@@ -182,46 +291,86 @@ public class CameraControl : Behaviour
             float t = 1f - (end - Time.timeSinceLevelLoad) / duration;
             float c = t * t * (3f - 2f * t);
             if (_cameraRotator_Y != null) _cameraRotator_Y.rotation = Quaternion.Lerp(startY, newRot, c);
-            if (_cameraRotator_XZ != null) _cameraRotator_XZ.localRotation = Quaternion.Lerp(startXZ, Quaternion.Identity, c);
+            if (_cameraRotator_XZ != null) _cameraRotator_XZ.localRotation = Quaternion.Lerp(startXZ, newRotXZ, c);
             yield return null;
         }
         if (_cameraRotator_Y != null) _cameraRotator_Y.rotation = newRot;
-        if (_cameraRotator_XZ != null) _cameraRotator_XZ.localRotation = Quaternion.Identity;
+        if (_cameraRotator_XZ != null) _cameraRotator_XZ.localRotation = newRotXZ;
     }
 
     // ---- per frame: turning and zooming under the user's fingers ---------------------------------
 
+    /// <summary>The drag and inertia law runs in steps of this length, so a gesture turns the globe alike at any frame rate.</summary>
+    public const float LawStep = 1f / 60f;
+    /// <summary>Scene units one wheel notch (or one press of + or −) moves the camera.</summary>
+    public float _wheelZoomPerNotch = 10f;
+    /// <summary>How fast a wheel zoom glides to its target (per second; the gap shrinks by e each 1/rate s).</summary>
+    public float _wheelGlideRate = 14f;
+    /// <summary>Pixels of drag per law step that a held arrow key stands for.</summary>
+    public float _keyDragPixels = 6f;
+    /// <summary>Longest gap (s) and farthest move (px) between the two clicks of a double-click.</summary>
+    public float _doubleClickSeconds = 0.4f;
+    public float _doubleClickPixels = 8f;
+    /// <summary>The globe a double-click flies to (the Earth object when not set) and its radius.</summary>
+    public Transform? _globe;
+    public float _globeRadius = 40f;
+
+    float _lawCarry;
+    Vector2 _pendingDrag;
+    bool _wheelGliding;
+    float _wheelTarget;
+    float _lastClickTime = float.NegativeInfinity;
+    Vector2 _lastClickPos;
+    Quaternion _startRotY = Quaternion.Identity, _startRotXZ = Quaternion.Identity;
+    float _startDistance = 155f;
+
     protected override void Update()
     {
+        // 1. Upright camera, and whether the view is upside down.
         if (_flipCamera && _mainCamera != null)
         {
             var t = _mainCamera.transform;
             t.LookAt(t.position + t.forward, Vector3.UnitY);
         }
-        if (_cameraLocked) return;
+        if (_flipTest != null)
+        {
+            float z = _flipTest.eulerAngles.Z;
+            _viewFlipped = MathF.Abs(z) >= 2f;
+        }
 
+        // 2. A locked camera takes no input and does not turn.
+        if (_cameraLocked) { _lawCarry = 0f; _pendingDrag = Vector2.Zero; return; }
+
+        // 3. One finger turns the globe.
         int touches = Input.touchCount;
         if (touches == 1)
         {
             var touch = Input.GetTouch(0);
-            if (_rotationEnabled)
+            if (!_uiBeingUsed && _rotationEnabled)
             {
                 switch (touch.phase)
                 {
                     case TouchPhase.Began:
-                        // A drag that starts on the interface (a list, a panel) is the interface's.
-                        _dragOnInterface = EventSystem.current?.IsPointerOverUIAt(touch.position) ?? false;
+                        if (PointerOnInterface()) { _uiBeingUsed = true; break; }
                         lastTouchPos_0 = touch.position;
                         if (_cameraDistancer != null) cameraDistance = _cameraDistancer.localPosition.Z;
+                        SetCameraMode(CameraMode.ZoomAndRotate);
+                        _willRotate = false;
                         break;
                     case TouchPhase.Moved:
                     case TouchPhase.Stationary:
-                        if (!_dragOnInterface) DragStep(lastTouchPos_0, touch.position);
+                        _pendingDrag += touch.position - lastTouchPos_0;
                         lastTouchPos_0 = touch.position;
+                        break;
+                    case TouchPhase.Ended:
+                        FlushDrag();
+                        _willRotate = MathF.Abs(_rotY_vel) > _minRotationActivationSpeed;
                         break;
                 }
             }
+            if (touch.phase == TouchPhase.Ended) _uiBeingUsed = false;
         }
+        // 4. Two fingers pinch; the distance is tracked even while zoom is off, so enabling it mid-pinch does not jump.
         else if (touches >= 2)
         {
             var t0 = Input.GetTouch(0);
@@ -230,23 +379,163 @@ public class CameraControl : Behaviour
             if (t1.phase == TouchPhase.Began) { lastTouchPos_1 = t1.position; lastPinchDistance = Vector2.Distance(t0.position, t1.position); }
             if (t0.phase is TouchPhase.Moved or TouchPhase.Stationary && t1.phase is TouchPhase.Moved or TouchPhase.Stationary)
             {
-                // The fingers' distance a frame ago, from their movement (the mouse wheel pinches
-                // with fingers that appear already moving, frame after frame).
-                lastPinchDistance = Vector2.Distance(t0.position - t0.deltaPosition, t1.position - t1.deltaPosition);
                 float d = Vector2.Distance(t0.position, t1.position);
-                // The wheel over a list scrolls the list, not the globe.
-                bool overInterface = EventSystem.current?.IsPointerOverUIAt(Input.mousePosition) ?? false;
-                if (_zoomEnabled && !overInterface) ZoomStep((d - lastPinchDistance) * 0.2f);
+                if (_zoomEnabled)
+                {
+                    _wheelGliding = false;
+                    ZoomStep((d - lastPinchDistance) * 0.2f);
+                }
                 lastPinchDistance = d;
             }
         }
-        InertiaStep();
+
+        DesktopControls();
+
+        // 5. The drag and inertia law, in fixed steps.
+        _lawCarry += Time.unscaledDeltaTime;
+        int steps = 0;
+        while (_lawCarry >= LawStep * 0.999f && steps < 20) { _lawCarry = MathF.Max(0f, _lawCarry - LawStep); steps++; }
+        if (steps == 20) _lawCarry = 0f;
+        for (int i = 0; i < steps; i++)
+        {
+            if (_pendingDrag != Vector2.Zero)
+            {
+                var share = _pendingDrag / (steps - i);
+                _pendingDrag -= share;
+                DragStep(Vector2.Zero, share);
+            }
+            InertiaStep();
+        }
+
+        GlideWheelZoom();
+    }
+
+    /// <summary>Adds the movement not yet given to a law step (at a release, so none is lost).</summary>
+    void FlushDrag()
+    {
+        if (_pendingDrag == Vector2.Zero) return;
+        DragStep(Vector2.Zero, _pendingDrag);
+        _pendingDrag = Vector2.Zero;
+    }
+
+    static bool PointerOnInterface() => EventSystem.current != null && MasterUI.IsUIBeingUsed();
+
+    static bool PointerOverInterface() => EventSystem.current?.IsPointerOverUIAt(Input.mousePosition) ?? false;
+
+    /// <summary>The wheel, the keyboard and the double-click: the desktop's own ways of steering the rig.</summary>
+    void DesktopControls()
+    {
+        float wheel = Input.mouseScrollDelta;
+        if (wheel != 0f && Input.touchCount < 2 && !PointerOverInterface()) WheelZoom(wheel);
+
+        bool typing = EventSystem.current?.IsTextInputActive ?? false;
+        if (!typing)
+        {
+            if (_rotationEnabled)
+            {
+                var keys = new Vector2(
+                    (Input.GetKey(KeyCode.RightArrow) ? 1 : 0) - (Input.GetKey(KeyCode.LeftArrow) ? 1 : 0),
+                    (Input.GetKey(KeyCode.UpArrow) ? 1 : 0) - (Input.GetKey(KeyCode.DownArrow) ? 1 : 0));
+                if (keys != Vector2.Zero)
+                {
+                    if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.DownArrow))
+                    {
+                        SetCameraMode(CameraMode.ZoomAndRotate);
+                        _willRotate = false;
+                    }
+                    // A held key drags at a steady speed, counted in law steps.
+                    _pendingDrag += keys * _keyDragPixels * (Time.unscaledDeltaTime / LawStep);
+                }
+            }
+            if (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.KeypadPlus)) WheelZoom(1f);
+            if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus)) WheelZoom(-1f);
+            if (Input.GetKeyDown(KeyCode.Home)) GoHome();
+        }
+
+        if (Input.GetMouseButtonDown(0) && Input.touchCount == 1 && !PointerOverInterface())
+        {
+            var p = Input.mousePosition;
+            float now = Time.unscaledTime;
+            if (now - _lastClickTime <= _doubleClickSeconds && Vector2.Distance(p, _lastClickPos) <= _doubleClickPixels)
+            {
+                _lastClickTime = float.NegativeInfinity;
+                if (GlobePointAt(p) is { } place) LookAtLatLong(place.X, place.Y);
+            }
+            else { _lastClickTime = now; _lastClickPos = p; }
+        }
+    }
+
+    /// <summary>
+    /// Zooms as a pinch of <paramref name="notches"/> would (positive brings the camera closer),
+    /// within the pinch bounds and only while zoom is enabled. The distance glides to its target;
+    /// notches in a row add up, so the same notches always move the camera by the same amount.
+    /// </summary>
+    void WheelZoom(float notches)
+    {
+        if (!_zoomEnabled) return;
+        if (cZoom != null) { StopRoutine(cZoom); cZoom = null; }
+        if (!_wheelGliding)
+        {
+            cameraDistance = _cameraDistancer?.localPosition.Z ?? cameraDistance;
+            _wheelTarget = cameraDistance;
+        }
+        _wheelTarget = MathF.Max(_minCameraDistance, MathF.Min(_maxCameraDistance, _wheelTarget - notches * _wheelZoomPerNotch));
+        _wheelGliding = true;
+    }
+
+    void GlideWheelZoom()
+    {
+        if (!_wheelGliding) return;
+        float k = MathF.Exp(-_wheelGlideRate * Time.unscaledDeltaTime);
+        cameraDistance = _wheelTarget + (cameraDistance - _wheelTarget) * k;
+        if (MathF.Abs(cameraDistance - _wheelTarget) < 0.01f) { cameraDistance = _wheelTarget; _wheelGliding = false; }
+        if (_cameraDistancer != null) _cameraDistancer.localPosition = new Vector3(0, 0, cameraDistance);
+    }
+
+    /// <summary>Home: flies back to the view the rig was built with and stops any spin.</summary>
+    void GoHome()
+    {
+        _rotY_vel = _rotXZ_vel = 0f;
+        _willRotate = false;
+        _pendingDrag = Vector2.Zero;
+        StartFlight(_startRotY, _startRotXZ);
+        _wheelGliding = false;
+        ZoomIn(_startDistance, 1f, 0f);
+    }
+
+    /// <summary>
+    /// The latitude and longitude (degrees) of the globe under window pixel <paramref name="screen"/>,
+    /// or null when the pointer is off the globe.
+    /// </summary>
+    public Vector2? GlobePointAt(Vector2 screen)
+    {
+        if (_mainCamera == null) return null;
+        var globe = _globe;
+        if (globe == null || globe.IsDestroyed) globe = _globe = SceneObject.Find(MainLogic.EarthObjectName)?.transform;
+        var centre = globe?.position ?? Vector3.Zero;
+        var ray = _mainCamera.ScreenPointToRay(screen);
+        // Nearest crossing of the ray with the sphere.
+        var oc = ray.origin - centre;
+        float b = Vector3.Dot(oc, ray.direction);
+        float c = oc.LengthSquared() - _globeRadius * _globeRadius;
+        float disc = b * b - c;
+        if (disc < 0f) return null;
+        float dist = -b - MathF.Sqrt(disc);
+        if (dist < 0f) return null;
+        var hit = ray.GetPoint(dist);
+        var local = globe != null ? globe.InverseTransformPoint(hit) : hit;
+        local = Vector3.Normalize(local);
+        // The globe's frame: north up, longitude 0 towards -z, 90° east towards +x.
+        float lat = MathF.Asin(Math.Clamp(local.Y, -1f, 1f)) * Rotation.Rad2Deg;
+        float lon = MathF.Atan2(local.X, -local.Z) * Rotation.Rad2Deg;
+        return new Vector2(lat, lon);
     }
 
     void DragStep(Vector2 last, Vector2 now)
     {
         _rotY_vel = Math.Clamp(_rotY_vel + (now.X - last.X) * _rotY_dragCoefficient, -_rotY_maxVel, _rotY_maxVel);
-        _rotXZ_vel = Math.Clamp(_rotXZ_vel + (now.Y - last.Y) * _rotXZ_dragCoefficient, -_rotXZ_maxVel, _rotXZ_maxVel);
+        float dy = _viewFlipped ? last.Y - now.Y : now.Y - last.Y;
+        _rotXZ_vel = Math.Clamp(_rotXZ_vel + dy * _rotXZ_dragCoefficient, -_rotXZ_maxVel, _rotXZ_maxVel);
     }
 
     void ZoomStep(float delta)
@@ -291,13 +580,23 @@ public class CameraControl : Behaviour
         var xz = new SceneObject("CameraRotator_XZ", y).transform;
         var dist = new SceneObject("CameraDistancer", xz).transform;
         dist.localPosition = new Vector3(0, 0, distance);
+        // Unturned under the distancer: its Euler z reads 180 once the tilt has carried the view over a pole.
+        var flipTest = new SceneObject("FlipTest", dist).transform;
+        var spin = y.sceneObject.AddComponent<RotateAroundY>();
         var camObj = new SceneObject("Main Camera", dist) { tag = Camera.MainCameraTag };
         camObj.transform.localRotation = Rotation.Euler(0, 180, 0);
         var cam = camObj.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 1f; c.farClipPlane = 1200f; });
-        camObj.AddComponent<PostProcessing>();
+        var post = camObj.AddComponent<PostProcessing>();
+        var mobile = camObj.AddComponent<MobileBloom>(m => m.enabled = false);
+        var orbit = camObj.AddComponent<GlobeOrbitCamera>(o => o.enabled = false);
         return root.AddComponent<CameraControl>(c =>
         {
             c._mainCamera = cam;
+            c._postProcessing = post;
+            c._mobileBloom = mobile;
+            c._orbitCamera = orbit;
+            c._rotateAroundY = spin;
+            c._flipTest = flipTest;
             c._cameraRotator_Y = y;
             c._cameraRotator_XZ = xz;
             c._cameraDistancer = dist;

@@ -22,6 +22,8 @@ public class MediaPlayerManager : Behaviour
     public const string WaitToPlayFrequencyTag = "WaitToPlayFrequency";
     public const string BasicVisualisationScene = "BasicFrequencyVisualization";
     public const float VoiceHeadStart = 0.2f;
+    /// <summary>Camera distance of the Earth view the player goes back to.</summary>
+    public const float RestingDistance = 155f;
 
     public static MediaPlayerManager? _instance;
 
@@ -36,6 +38,18 @@ public class MediaPlayerManager : Behaviour
     public Button? _previousTrackButton, _nextTrackButton;
     /// <summary>Timer display; always hidden.</summary>
     public SceneObject? _timer;
+    /// <summary>The time line under the name: elapsed, and in a playlist what is left of the item and its place.</summary>
+    public TextLabel? _timeText;
+    /// <summary>The item's progress line, shown while a playlist plays, and its fill.</summary>
+    public SceneObject? _progress;
+    public RectTransform? _progressFill;
+    /// <summary>The add-to-playlist control for the activation playing.</summary>
+    public SceneObject? _addToPlaylistButton;
+    /// <summary>The pause and resume control, and the picture it shows (pause while playing, play while paused).</summary>
+    public SceneObject? _pauseButton;
+    public Image? _pauseIcon;
+    /// <summary>The session timer's control, its card of choices, and the choice shown only with a playlist.</summary>
+    public SceneObject? _timerButton, _timerMenu, _endOfPlaylistChoice;
     /// <summary>Slides the panel in and out; looked up on the panel when not given.</summary>
     public UITransitionHelper? _uiTransitionHelper;
 
@@ -52,6 +66,11 @@ public class MediaPlayerManager : Behaviour
     public MediaPlayerMode _mediaPlayerMode = MediaPlayerMode.Activation;
     public bool playingFrequencies;
     public bool _isOpen;
+    /// <summary>Seconds since the activation playing was started (its voice-over included).</summary>
+    public float _elapsed;
+    int _shownSecond = -1;
+    /// <summary>Paused: the frequency and the voice hold where they are, and the clocks stand still.</summary>
+    public bool _paused;
 
     protected override void Awake()
     {
@@ -82,14 +101,18 @@ public class MediaPlayerManager : Behaviour
     {
         _mediaPlayerMode = MediaPlayerMode.Activation;
         Pyramids.DeactivatePyramids();
+        Resume();
         Open();
         SetText(a.Name);
         activationDataRef = a;
+        RestartClock();
+        Show(_addToPlaylistButton, true);
 
         if (a.Tags == ScannerTag)
         {
             // The scanner runs first and calls ScannerComplete when it is done.
             Show(_stopButton, false);
+            Show(_pauseButton, false);
             Show(_informationButton, false);
             ScannerManager.ShowScan(ScannerManager.ScannerMode.Activation);
             return;
@@ -99,6 +122,7 @@ public class MediaPlayerManager : Behaviour
             // The frequency waits for the begin control in the activation's scene.
             VoiceAudioManager.PlayActivation(a, 0);
             Show(_stopButton, true);
+            Show(_pauseButton, true);
             Show(_informationButton, true);
             return;
         }
@@ -113,8 +137,10 @@ public class MediaPlayerManager : Behaviour
         else if (_playlist._useOrlaVoice)
             VoiceAudioManager.PlayActivation(a, 0);
 
+        // The information control is offered with every activation: the listener can read what it is.
         Show(_stopButton, true);
-        Show(_informationButton, false);
+        Show(_pauseButton, true);
+        Show(_informationButton, true);
         StartFrequencyAfterVoice(a);
     }
 
@@ -126,7 +152,8 @@ public class MediaPlayerManager : Behaviour
         if (m == null || a == null) return;
         VoiceAudioManager.PlayActivation(a, 0);
         Show(m._stopButton, true);
-        Show(m._informationButton, false);
+        Show(m._pauseButton, true);
+        Show(m._informationButton, true);
         m.StartFrequencyAfterVoice(a);
     }
 
@@ -156,7 +183,8 @@ public class MediaPlayerManager : Behaviour
     IEnumerator cWaitForVoiceToPlay(string fileName)
     {
         yield return Wait.Seconds(VoiceHeadStart);
-        while (VoiceAudioManager.IsPlaying()) yield return null;
+        // A paused voice-over is not over: the frequency waits for it to be resumed and to end.
+        while (_paused || VoiceAudioManager.IsPlaying()) yield return null;
         MainMediaPlayer.PlayAudio(fileName, true, 0, 1f);
     }
 
@@ -182,6 +210,7 @@ public class MediaPlayerManager : Behaviour
         if (items != null && _playlistIndex < items.Count)
         {
             var item = items[_playlistIndex];
+            Resume();
             MainLogic.PlayActivation(item._activationData, false);
             _timeUntilNextPlaylistActivation = _maxTimeUntilNextPlaylistActivation = item._time;
             _playlistIndex++;
@@ -203,6 +232,7 @@ public class MediaPlayerManager : Behaviour
             return;
         }
         var item = items[index];
+        Resume();
         MainLogic.PlayActivation(item._activationData, false);
         _timeUntilNextPlaylistActivation = _maxTimeUntilNextPlaylistActivation = item._time;
         _playlistIndex--;
@@ -236,6 +266,7 @@ public class MediaPlayerManager : Behaviour
             return;
         }
         _playlistIndex = index;
+        Resume();
         MainMediaPlayer.StopPlaying();
         var items = _playlist?._activationPlaylistDatas;
         if (items == null || index >= items.Count)
@@ -249,10 +280,13 @@ public class MediaPlayerManager : Behaviour
         _timeUntilNextPlaylistActivation = _maxTimeUntilNextPlaylistActivation = item._time;
         UpdatePlaylistButtons(_playlist != null);
         if (!sceneObject.activeSelf) Open();
-        Show(_informationButton, false);
         var a = item._activationData;
+        Show(_pauseButton, true);
+        Show(_informationButton, a != null);
+        Show(_addToPlaylistButton, a != null);
         SetText(a?.Name);
         activationDataRef = a;
+        RestartClock();
         if (a == null) return;
         if (_playlist!._useOrlaVoice) VoiceAudioManager.PlayActivation(a, 0);
         StartFrequencyAfterVoice(a);
@@ -278,11 +312,21 @@ public class MediaPlayerManager : Behaviour
         else PlayPreviousFrequency();
     }
 
-    /// <summary>The information control: the activation's name and text in the popup.</summary>
+    /// <summary>The information control: the activation's name, its description and its text in the popup.</summary>
     public void ShowInformation()
     {
         VireVodizod.PlayRandomOpenButton();
-        PopupManager.ShowPopup(activationDataRef?.Name ?? "", activationDataRef?.Text ?? "", true);
+        PopupManager.ShowPopup(activationDataRef?.Name ?? "", InformationText(activationDataRef), true);
+    }
+
+    /// <summary>What the information control tells about <paramref name="a"/>: its description, then its text.</summary>
+    public static string InformationText(ActivationData? a)
+    {
+        if (a == null) return "";
+        string description = a.Description?.Trim() ?? "", text = a.Text?.Trim() ?? "";
+        if (description.Length == 0) return text;
+        if (text.Length == 0) return description;
+        return description + "\n\n" + text;
     }
 
     /// <summary>Shows the playlist controls when <paramref name="playlistMode"/> is set; the previous one works only past the first item.</summary>
@@ -292,6 +336,8 @@ public class MediaPlayerManager : Behaviour
         Show(_nextTrack, playlistMode);
         Show(_stopTrack, playlistMode);
         Show(_timer, false);
+        Show(_progress, playlistMode);
+        _shownSecond = -1;
         if (_previousTrackButton != null)
             _previousTrackButton.interactable = _mediaPlayerMode == MediaPlayerMode.Activation ? _playlistIndex > 1 : _playlistIndex > 0;
     }
@@ -300,6 +346,14 @@ public class MediaPlayerManager : Behaviour
 
     protected override void Update()
     {
+        if (_isOpen && AppKeys.GetKeyDown(KeyCode.Space)) TogglePause();
+        if (_paused)
+        {
+            HoldPaused();
+            return;
+        }
+        if (_isOpen) _elapsed += Time.deltaTime;
+        ShowTime();
         if (!_hasPlaylist || _playlist == null) return;
         if (_timeUntilNextPlaylistActivation > 0)
         {
@@ -308,6 +362,125 @@ public class MediaPlayerManager : Behaviour
         }
         if (_mediaPlayerMode == MediaPlayerMode.Activation) PlayNextPlaylistActivation();
         else PlayPlaylistFrequency(_playlistIndex + 1);
+    }
+
+    // ---- pause and resume --------------------------------------------------------------------------
+
+    public static bool IsPaused() => _instance is { _paused: true };
+
+    /// <summary>The pause control and the Space key: pauses what plays, or resumes it.</summary>
+    public void TogglePause()
+    {
+        if (_paused) Resume();
+        else Pause();
+    }
+
+    /// <summary>Holds the frequency and the voice where they are; the item's time and the elapsed time stand still.</summary>
+    public void Pause()
+    {
+        if (_paused || !_isOpen) return;
+        _paused = true;
+        HoldPaused();
+        Log.Info("player paused");
+        ShowPauseState();
+    }
+
+    /// <summary>Goes on from where <see cref="Pause"/> held; nothing when not paused.</summary>
+    public void Resume()
+    {
+        if (!_paused) return;
+        _paused = false;
+        MainMediaPlayer._instance?._audio?.UnPause();
+        VoiceAudioManager._instance?._audio?.UnPause();
+        Log.Info("player resumed");
+        ShowPauseState();
+    }
+
+    /// <summary>Keeps both sources paused, also one whose stream began to play after the pause.</summary>
+    static void HoldPaused()
+    {
+        if (MainMediaPlayer._instance?._audio is { isPlaying: true } frequency) frequency.Pause();
+        if (VoiceAudioManager._instance?._audio is { isPlaying: true } voice) voice.Pause();
+    }
+
+    void ShowPauseState()
+    {
+        if (_pauseIcon != null) _pauseIcon.texture = _paused ? PlayerIcons.Play : PlayerIcons.Pause;
+        if (_timeText != null && _paused) _timeText.text = TimeLine(_hasPlaylist && _playlist != null) + " · paused";
+        else _shownSecond = -1;
+    }
+
+    // ---- the session timer's choices ---------------------------------------------------------------
+
+    public bool TimerMenuShown => _timerMenu is { activeInHierarchy: true };
+
+    /// <summary>The timer control: shows its choices ("End of playlist" only while a playlist plays), or hides them.</summary>
+    public void ToggleTimerMenu()
+    {
+        if (_timerMenu == null) return;
+        if (_timerMenu.activeSelf)
+        {
+            HideTimerMenu();
+            return;
+        }
+        VireVodizod.PlayRandomOpenButton();
+        Show(_endOfPlaylistChoice, _hasPlaylist && _playlist != null);
+        _timerMenu.SetActive(true);
+    }
+
+    public void HideTimerMenu()
+    {
+        Show(_timerMenu, false);
+        _shownSecond = -1;
+    }
+
+    // ---- the time line -----------------------------------------------------------------------------
+
+    void RestartClock()
+    {
+        _elapsed = 0;
+        _shownSecond = -1;
+        ShowTime();
+    }
+
+    /// <summary>The time line under the name; rewritten only when a shown second changes.</summary>
+    void ShowTime()
+    {
+        bool playlist = _hasPlaylist && _playlist != null;
+        float played = playlist ? _maxTimeUntilNextPlaylistActivation - _timeUntilNextPlaylistActivation : _elapsed;
+        int second = (int)MathF.Floor(MathF.Max(0, played));
+        if (_progressFill != null && _progressFill.parent is RectTransform track)
+        {
+            float share = playlist && _maxTimeUntilNextPlaylistActivation > 0 ? Math.Clamp(played / _maxTimeUntilNextPlaylistActivation, 0, 1) : 0;
+            var size = new System.Numerics.Vector2(track.rect.width * share, 0);
+            if (_progressFill.sizeDelta != size) _progressFill.sizeDelta = size;
+        }
+        if (second == _shownSecond || _timeText == null) return;
+        _shownSecond = second;
+        _timeText.text = TimeLine(playlist);
+    }
+
+    /// <summary>"1:23" for one activation; in a playlist "1:23 · 3:37 left · 2 of 3"; with the session timer set, "· stops in 19:59" after it.</summary>
+    public string TimeLine(bool playlist)
+    {
+        var line = ItemLine(playlist);
+        return SessionTimer.SecondsLeft() is { } stops ? $"{line} · stops in {Clock(MathF.Ceiling(stops))}" : line;
+    }
+
+    string ItemLine(bool playlist)
+    {
+        if (!playlist) return Clock(_elapsed);
+        float played = _maxTimeUntilNextPlaylistActivation - _timeUntilNextPlaylistActivation;
+        int count = _playlist?._activationPlaylistDatas.Count ?? 0;
+        int place = _mediaPlayerMode == MediaPlayerMode.Activation ? _playlistIndex : _playlistIndex + 1;
+        return $"{Clock(played)} · {Clock(MathF.Max(0, _timeUntilNextPlaylistActivation))} left · {Math.Clamp(place, 1, Math.Max(1, count))} of {count}";
+    }
+
+    /// <summary>Seconds as "m:ss", or "h:mm:ss" from an hour on.</summary>
+    public static string Clock(float seconds)
+    {
+        int s = (int)MathF.Floor(MathF.Max(0, seconds));
+        return s >= 3600 ? $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}" : $"{s / 60}:{s % 60:00}";
     }
 
     // ---- opening and closing ----------------------------------------------------------------------
@@ -330,6 +503,9 @@ public class MediaPlayerManager : Behaviour
     public void Close()
     {
         _isOpen = false;
+        _paused = false;
+        HideTimerMenu();
+        ShowPauseState();
         if (_mediaPlayerMode == MediaPlayerMode.Activation)
         {
             AnimateOut(CloseCleanup);
@@ -373,7 +549,7 @@ public class MediaPlayerManager : Behaviour
         sceneObject.SetActive(false);
         VoiceAudioManager.StopPlaying();
         CameraControl.SetCameraLocked(false);
-        CameraControl.ZoomIn(155, 2, 0);
+        CameraControl.ZoomIn(RestingDistance, 2, 0);
         ClearPlaylist();
     }
 

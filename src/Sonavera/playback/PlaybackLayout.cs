@@ -47,13 +47,23 @@ public static class PlaybackLayout
 
         var streaming = new SceneObject("Audio Streaming", audioRoot).AddComponent<AudioStreamingUtil>();
 
-        var frequencySource = Source("Frequency Player", audioRoot, Group("Frequencies"));
+        // The session's sounds play through one group, which the session timer fades out.
+        var session = Group(SessionTimer.FadeGroupName);
+        AudioMixerGroup SessionGroup(string name)
+        {
+            var g = Group(name);
+            g.parent = session;
+            return g;
+        }
+        new SceneObject("Session Timer", audioRoot).AddComponent<SessionTimer>(t => t._fadeGroup = session);
+
+        var frequencySource = Source("Frequency Player", audioRoot, SessionGroup("Frequencies"));
         var frequency = frequencySource.sceneObject.AddComponent<MainMediaPlayer>(p => p._audio = frequencySource);
 
-        var voiceSource = Source("Voice Player", audioRoot, Group("Voices"));
+        var voiceSource = Source("Voice Player", audioRoot, SessionGroup("Voices"));
         var voice = voiceSource.sceneObject.AddComponent<VoiceAudioManager>(v => v._audio = voiceSource);
 
-        var pyramidGroup = Group("Pyramids");
+        var pyramidGroup = SessionGroup("Pyramids");
         var tones = new SceneObject("Pyramid Tones", audioRoot).AddComponent<PyramidAudioPlayer>(p =>
         {
             p._maxPyramidsPlaying = pyramidPoolSize;

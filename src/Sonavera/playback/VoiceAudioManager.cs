@@ -37,14 +37,15 @@ public class VoiceAudioManager : Behaviour
 
     /// <summary>
     /// Stops the current voice clip at once, then streams <paramref name="fileName"/> + ".ogg" after
-    /// <paramref name="delay"/> seconds. An empty name only stops. The loop setting is kept.
+    /// <paramref name="delay"/> seconds. An empty name plays nothing and stops nothing (a list group
+    /// without an expand clip must not cut the voice-over that is playing). The loop setting is kept.
     /// </summary>
     public static void PlayAudio(string? fileName, float delay)
     {
+        if (string.IsNullOrEmpty(fileName)) return;
         var v = Require(fileName);
         if (v == null) return;
         v.StopNow();
-        if (string.IsNullOrEmpty(fileName)) return;
         AudioStreamingUtil.LoadAudioClip(fileName + ".ogg", v._audio, delay);
         v._audio!.volume = v._volumeLevel;
     }
@@ -59,13 +60,15 @@ public class VoiceAudioManager : Behaviour
     /// <summary>
     /// Streams the file <paramref name="clip"/> (a full file name) after <paramref name="delay"/>
     /// seconds. The clip playing now is not stopped first: the new one takes its place on the source
-    /// when it starts.
+    /// when it starts. A clip still fading out is stopped now, with its fade, so that the end of
+    /// that fade cannot stop the new clip.
     /// </summary>
     public static void PlayAudio(string? clip, bool looping, float delay)
     {
         if (string.IsNullOrEmpty(clip)) return;
         var v = Require(clip);
         if (v == null) return;
+        if (v.volumeTween.IsRunning) v.StopNow();
         v._audio!.volume = v._volumeLevel;
         AudioStreamingUtil.LoadAudioClip(clip, v._audio, delay);
         v._audio.loop = looping;
@@ -77,6 +80,7 @@ public class VoiceAudioManager : Behaviour
         if (clip == null) return;
         var v = Require(clip.name);
         if (v == null) return;
+        if (v.volumeTween.IsRunning) v.StopNow();
         AudioStreamingUtil.LoadAudioClip(clip, v._audio, 0);
         v._audio!.volume = v._volumeLevel;
     }

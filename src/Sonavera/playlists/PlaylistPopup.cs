@@ -11,8 +11,16 @@ public class PlaylistPopup : Behaviour
     public Transform? _content;
     /// <summary>Shown instead of rows while there are no user playlists.</summary>
     public SceneObject? _emptyText;
+    /// <summary>Under the title: the name of the activation a row adds.</summary>
+    public TextLabel? _activationText;
+    /// <summary>The shared holder of that activation.</summary>
+    public ActivationSO? _currentActivation;
 
-    protected override void OnEnable() => Rebuild();
+    protected override void OnEnable()
+    {
+        if (_activationText != null) _activationText.text = _currentActivation?._activationData?.Name ?? "";
+        Rebuild();
+    }
 
     /// <summary>Destroys the rows and builds one per user playlist, in list order.</summary>
     public void Rebuild()

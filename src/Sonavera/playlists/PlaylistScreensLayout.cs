@@ -42,7 +42,7 @@ public static class PlaylistScreensLayout
     public static readonly Vector2 PopupShownPosition = Vector2.Zero;
 
     const float Inset = 24;
-    const float ListTop = 104;
+    const float ListTop = 124;
     const float ControlHeight = 56;
     const float PlaySize = 44;
 
@@ -138,6 +138,10 @@ public static class PlaylistScreensLayout
         title.alignment = TextAnchor.MiddleCenter;
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -Inset), new Vector2(PopupSize.X - 2 * 72, 56));
         CloseControl(card.transform, PlaylistPopupManager.sHidePopup);
+        var adding = UIFactory.Label("Activation", card.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Accent, TextAnchor.MiddleCenter);
+        adding.wrapping = false;
+        adding.overflow = TextOverflow.Ellipsis;
+        adding.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -Inset - 58), new Vector2(PopupSize.X - 2 * Inset, 34));
 
         var scroll = UIFactory.ScrollView("List", card.transform, out var content, spacing: 8);
         ((RectTransform)scroll.transform).Stretch(Inset, Inset, ListTop, Inset);
@@ -151,6 +155,8 @@ public static class PlaylistScreensLayout
         {
             p._content = content;
             p._emptyText = empty.sceneObject;
+            p._activationText = adding;
+            p._currentActivation = holder;
         });
         return root.AddComponent<PlaylistPopupManager>(m =>
         {
@@ -210,6 +216,12 @@ public static class PlaylistScreensLayout
             play.targetGraphic = icon;
             parts.Name.rectTransform.Stretch(66, 56 + PlaySize + 12, 0, 0);
             g._playButton = play;
+
+            // The edit control, left of play; the list shows it on the user's own playlists only.
+            var edit = SmallControl("Edit Button", parts.Header.transform, PlaylistIcons.Edit, PlaySize);
+            ((RectTransform)edit.transform).Place(new Vector2(1, 0.5f), new Vector2(-56 - PlaySize - 8, 0), new Vector2(PlaySize, PlaySize));
+            edit.sceneObject.SetActive(false);
+            g._editButton = edit;
         }, pictureColor: 2);
     }
 
@@ -266,6 +278,21 @@ public static class PlaylistScreensLayout
     }
 
     // ---- pieces --------------------------------------------------------------------------------
+
+    /// <summary>A small round control showing <paramref name="picture"/> in the accent colour (dimmed when it cannot be pressed).</summary>
+    public static Button SmallControl(string name, Transform parent, Texture2D picture, float size)
+    {
+        var b = UIFactory.Button(name, parent, "", null, UIPalette.Accent.WithAlpha(0.10f));
+        ((RectTransform)b.transform).sizeDelta = new Vector2(size, size);
+        b.GetComponent<Image>()!.cornerRadius = size / 2;
+        if (UIFactory.Caption(b) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
+        var icon = UIFactory.Image("Icon", b.transform, UIPalette.Accent);
+        icon.texture = picture;
+        icon.raycastTarget = false;
+        icon.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
+        b.targetGraphic = icon;
+        return b;
+    }
 
     static TextLabel Title(Transform parent, string text)
     {

@@ -10,14 +10,34 @@ public class PlaylistUIGroup : GenericUIGroup
     public Playlist? _playlist;
     /// <summary>The play control; a press plays <see cref="_playlist"/>.</summary>
     public Button? _playButton;
+    /// <summary>The edit control (rename, delete), shown on the user's own playlists only.</summary>
+    public Button? _editButton;
 
     protected override void Awake()
     {
         base.Awake();
         _playButton?.onClick.AddListener(PlayPlaylist);
+        _editButton?.onClick.AddListener(EditPlaylist);
     }
 
-    /// <summary>Closes the playlist panel (the main menu comes back) and plays the playlist.</summary>
+    /// <summary>The edit control: rename or delete the playlist.</summary>
+    public void EditPlaylist()
+    {
+        if (_playlist == null) return;
+        PlaylistEditing.ShowEdit(_playlist);
+    }
+
+    /// <summary>Shows the group open at once, without its animation (a rebuilt list keeps what the user had open).</summary>
+    public void ShowExpanded()
+    {
+        if (_bodyMask == null) return;
+        _bodyMask.sceneObject.SetActive(true);
+        if (_expandCollapseGraphicTransform != null) _expandCollapseGraphicTransform.localEulerAngles = _openEulerRot;
+        _movementState = MovementState.EXPANDED;
+        FitMaskToBody();
+    }
+
+    /// <summary>A close sound, then the playlist panel closes (the main menu comes back) and the playlist plays.</summary>
     public void PlayPlaylist()
     {
         if (_playlist == null)
@@ -25,6 +45,7 @@ public class PlaylistUIGroup : GenericUIGroup
             Log.Warning($"Playlist group '{name}' has no playlist to play");
             return;
         }
+        VireVodizod.PlayRandomCloseButton();
         MasterUI.sClosePlaylists();
         MediaPlayerManager.PlayPlaylist(_playlist);
     }

@@ -62,7 +62,8 @@ public sealed class Playlists : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.S)) SerializeSimple(DeveloperPlaylistFile, _includedPlaylists);
+        // Only when the S is not being typed into a text field.
+        if (AppKeys.GetKeyDown(KeyCode.S)) SerializeSimple(DeveloperPlaylistFile, _includedPlaylists);
     }
 
     // ---- class-level operations ------------------------------------------------------------

@@ -74,6 +74,12 @@ public sealed class PlaylistsManager : MenuPanel
             Log.Warning("PlaylistsManager: there is no content to build the playlists in");
             return;
         }
+        // The playlists the user had open stay open in the rebuilt list.
+        var open = new HashSet<Playlist>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < _content.childCount; i++)
+            if (_content.GetChild(i).sceneObject.GetComponent<PlaylistUIGroup>() is { _playlist: { } shown } g
+                && g._movementState is MovementState.EXPANDED or MovementState.EXPANDING)
+                open.Add(shown);
         ClearChildren(_content);
 
         var store = Playlists.Instance;
@@ -94,8 +100,8 @@ public sealed class PlaylistsManager : MenuPanel
         EngineObject.Instantiate(create, _content);
         var inc = Section(section, IncludedPlaylists);
 
-        AddPlaylists(user, yours.transform);
-        AddPlaylists(included, inc.transform);
+        AddPlaylists(user, yours.transform, editable: true, open);
+        AddPlaylists(included, inc.transform, editable: false, open);
     }
 
     SceneObject Section(SceneObject template, string title)
@@ -106,8 +112,12 @@ public sealed class PlaylistsManager : MenuPanel
         return copy;
     }
 
-    /// <summary>One group per playlist, in list order, directly after <paramref name="header"/>.</summary>
-    void AddPlaylists(List<Playlist> playlists, Transform header)
+    /// <summary>
+    /// One group per playlist, in list order, directly after <paramref name="header"/>. The user's
+    /// own (<paramref name="editable"/>) get the edit control, and rows that move and open their
+    /// entry. Groups of <paramref name="open"/> playlists are shown open.
+    /// </summary>
+    void AddPlaylists(List<Playlist> playlists, Transform header, bool editable, HashSet<Playlist> open)
     {
         var groupTemplate = Resources.Load(PlaylistTemplate);
         var rowTemplate = Resources.Load(RowTemplate);
@@ -122,13 +132,64 @@ public sealed class PlaylistsManager : MenuPanel
             copy.name = title;
             group._playlist = playlist;
             copy.transform.SetSiblingIndex(header.GetSiblingIndex() + 1 + i);
-            foreach (var entry in playlist._activationPlaylistDatas)
+            if (editable && group._editButton != null)
             {
+                group._editButton.sceneObject.SetActive(true);
+                if (group._groupName != null) group._groupName.rectTransform.Stretch(66, 56 + 2 * (PlaylistControlSize + 8) + 12, 0, 0);
+            }
+            var entries = playlist._activationPlaylistDatas;
+            for (int k = 0; k < entries.Count; k++)
+            {
+                var entry = entries[k];
                 var row = EngineObject.Instantiate(rowTemplate, _content);
-                row.GetComponent<GenericUIElement>()?.UpdateText(entry?._activationData?.Name ?? "");
+                row.name = entry?._activationData?.Name ?? "";
+                var element = row.GetComponent<GenericUIElement>();
+                element?.UpdateText(entry?._activationData?.Name ?? "");
+                float controls = editable ? AddEntryControls(row, playlist, k, entries.Count) : 0;
+                AddTime(row, element, entry?._time ?? 0, controls);
                 group.AddChild(row.transform);
             }
+            if (open.Contains(playlist)) group.ShowExpanded();
         }
+    }
+
+    const float TimeWidth = 84;
+    const float PlaylistControlSize = 44;
+    const float EntryControlSize = 36;
+
+    /// <summary>
+    /// A user playlist's row: a press opens the entry (its time, remove), and up and down controls
+    /// at its right end move it (off at the first and the last place). Returns the width they take.
+    /// </summary>
+    static float AddEntryControls(SceneObject row, Playlist playlist, int index, int count)
+    {
+        var background = row.AddComponent<Image>(b => { b.color = Color.clear; b.cornerRadius = 10; });
+        var press = row.AddComponent<Button>(b => b.targetGraphic = background);
+        row.AddComponent<HoverFill>(h => { h.image = background; h.normal = Color.clear; h.hover = UIPalette.Accent.WithAlpha(0.10f); });
+        press.onClick.AddListener(() => PlaylistEditing.ShowEntry(playlist, index));
+
+        var up = PlaylistScreensLayout.SmallControl("Move Up", row.transform, PlaylistIcons.Up, EntryControlSize);
+        var down = PlaylistScreensLayout.SmallControl("Move Down", row.transform, PlaylistIcons.Down, EntryControlSize);
+        ((RectTransform)up.transform).Place(new System.Numerics.Vector2(1, 0.5f), new System.Numerics.Vector2(-8 - EntryControlSize - 4, 0), new System.Numerics.Vector2(EntryControlSize, EntryControlSize));
+        ((RectTransform)down.transform).Place(new System.Numerics.Vector2(1, 0.5f), new System.Numerics.Vector2(-8, 0), new System.Numerics.Vector2(EntryControlSize, EntryControlSize));
+        up.interactable = index > 0;
+        down.interactable = index < count - 1;
+        up.onClick.AddListener(() => PlaylistEditing.MoveEntry(playlist, index, -1));
+        down.onClick.AddListener(() => PlaylistEditing.MoveEntry(playlist, index, +1));
+        return 2 * EntryControlSize + 4 + 8;
+    }
+
+    /// <summary>The entry's playing time at the right end of its row ("5:33"), left of <paramref name="controls"/> units of controls.</summary>
+    static void AddTime(SceneObject row, GenericUIElement? element, float seconds, float controls)
+    {
+        var time = UIFactory.Label("Time", row.transform, MediaPlayerManager.Clock(seconds), UIPalette.SecondLineSize, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleRight);
+        time.wrapping = false;
+        time.rectTransform.anchorMin = new System.Numerics.Vector2(1, 0);
+        time.rectTransform.anchorMax = new System.Numerics.Vector2(1, 1);
+        time.rectTransform.pivot = new System.Numerics.Vector2(1, 0.5f);
+        time.rectTransform.sizeDelta = new System.Numerics.Vector2(TimeWidth, 0);
+        time.rectTransform.anchoredPosition = new System.Numerics.Vector2(-16 - controls, 0);
+        if (element?._text is { } label) label.rectTransform.Stretch(16, 16 + TimeWidth + controls, 8, 8);
     }
 
     /// <summary>

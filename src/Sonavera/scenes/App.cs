@@ -23,8 +23,9 @@ public static class App
         rt.SetService(AppFolders.FromCommandLine(args, rt.Logger));
         rt.SetService(AppConfig.FromProcess(args, rt.Logger));
         rt.SetService(new Options { SkipIntro = args.Contains("--skip-intro") });
-        // The Earth's day map decodes while the main scene is built and the Earth scene loads.
+        // The Earth's day and night maps decode while the main scene is built and the Earth scene loads.
         AssetPrefetch.Of(rt).Texture(AppFolders.For(rt).ResolveAsset(EarthScene.EarthTexturePath));
+        AssetPrefetch.Of(rt).Texture(AppFolders.For(rt).ResolveAsset(EarthScene.NightTexturePath));
         RegisterTemplates();
         RegisterScenes();
         MainLogic.RegisterScriptSteps(rt);
@@ -36,6 +37,7 @@ public static class App
         GroupTemplates.Register();
         BrowserLayout.RegisterTemplates();
         CatalogueLayout.RegisterTemplates();
+        FeedsLayout.RegisterTemplates();
     }
 
     /// <summary>The build list: the main scene (0) and the Earth scene (1).</summary>

@@ -13,6 +13,9 @@ public static class EarthScene
     /// <summary>Radius of the globe in scene units; the camera rests at 155 and activation scenes are seen from 128.</summary>
     public const float GlobeRadius = 40f;
     public const string EarthTexturePath = "textures/earth.jpg";
+    public const string NightTexturePath = "textures/night.jpg";
+    /// <summary>How bright the city lights are drawn on the night side.</summary>
+    public const float NightLightsStrength = 4f;
 
     /// <summary>Registers the Earth scene under build index 1.</summary>
     public static void Register() => SceneLoader.Register(MainLogic.EarthSceneIndex, SceneName, Build);
@@ -23,10 +26,16 @@ public static class EarthScene
         earth.AddComponent<MeshFilter>().mesh = GlobeMesh.Build(GlobeRadius, 96, 192, "Earth");
         var renderer = earth.AddComponent<MeshRenderer>();
         var material = new Material(ShaderKind.Lit) { name = "Earth" };
-        var texture = LoadEarthTexture();
+        var texture = LoadTexture(EarthTexturePath, "map", "the globe is plain blue");
         if (texture != null) material.mainTexture = texture;
         else material.color = Color.Hex("#1E4E8C");
         material.SetColor(Material.EmissionProperty, new Color(0.02f, 0.03f, 0.05f, 1f));
+        // City lights on the night side, blended in across the terminator.
+        if (LoadTexture(NightTexturePath, "night map", "the night side shows no city lights") is { } night)
+        {
+            material.SetTexture(Material.NightLightsProperty, night);
+            material.SetColor(Material.NightLightsColorProperty, new Color(1f, 0.86f, 0.62f, NightLightsStrength));
+        }
         renderer.sharedMaterial = material;
         // Clicks on the globe hit it (the Master pyramid is placed where one lands).
         earth.tag = Pyramids.EarthTag;
@@ -38,20 +47,21 @@ public static class EarthScene
         new SceneObject(MainLogic.ReflectionProbeName);
 
         var sun = new SceneObject("Sun");
-        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.15f; l.color = Color.Hex("#FFF6E8"); });
-        sun.AddComponent<SideLight>();
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.35f; l.color = Color.Hex("#FFF6E8"); });
+        // From the left and behind the viewer: the right of the globe lies in night, where the city lights show.
+        sun.AddComponent<SideLight>(s => s._sideDegrees = 52f);
     }
 
-    static Texture2D? LoadEarthTexture()
+    static Texture2D? LoadTexture(string relative, string what, string without)
     {
-        var path = AppFolders.Current.ResolveAsset(EarthTexturePath);
+        var path = AppFolders.Current.ResolveAsset(relative);
         if (path is null || !File.Exists(path))
         {
-            Log.Warning($"The Earth map \"{EarthTexturePath}\" is missing; the globe is plain blue");
+            Log.Warning($"The Earth {what} \"{relative}\" is missing; {without}");
             return null;
         }
         var t = AssetPrefetch.TakeTexture(path) ?? Texture2D.Load(path);
-        if (t is null) Log.Warning($"The Earth map \"{EarthTexturePath}\" could not be decoded; the globe is plain blue");
+        if (t is null) Log.Warning($"The Earth {what} \"{relative}\" could not be decoded; {without}");
         return t;
     }
 
@@ -79,9 +89,35 @@ public static class EarthScene
         var pyramids = new SceneObject("Pyramids", parent);
 
         var tesseractObject = new SceneObject("Tesseract", parent);
-        var tesseract = tesseractObject.AddComponent<Tesseract>();
+        var tesseract = tesseractObject.AddComponent<Tesseract>(t => t.fizzleTemplate = BuildFizzleTemplate(tesseractObject.transform));
 
         return new Companions(star, dolphins, grid, pyramids, tesseract);
+    }
+
+    /// <summary>Sparks that rise off one edge of each tesseract face (the template the faces copy).</summary>
+    static TesseractLineFizzle BuildFizzleTemplate(Transform parent)
+    {
+        var so = new SceneObject("Tesseract Fizzle", parent);
+        so.SetActive(false);
+        var sparks = new SceneObject("Sparks", so.transform);
+        var ps = sparks.AddComponent<ParticleSystem>(p =>
+        {
+            p.main.maxParticles = 12;
+            p.main.startLifetime = new FloatRange(1.2f, 2.2f);
+            p.main.startSpeed = new FloatRange(0.3f, 1.1f);
+            p.main.startSize = new FloatRange(0.5f, 1.1f);
+            p.main.startColor = new ColorRange(Color.Hex("#F4E6B0"), Color.Hex("#3FE0D0"));
+            p.main.simulationSpace = ParticleSystemSimulationSpace.Local;
+            p.emission.rateOverTime = 2.5f;
+            p.shape.shapeType = ParticleSystemShapeType.SingleSidedEdge;
+            // The edge shape lies along x; turned onto the forward axis it runs along the face's edge.
+            p.shape.rotation = new Vector3(0f, 90f, 0f);
+            p.colorOverLifetime.enabled = true;
+            p.colorOverLifetime.color = new ColorRamp(new[] { 0f, 0.2f, 1f },
+                new[] { Color.white.WithAlpha(0), Color.white.WithAlpha(0.7f), Color.white.WithAlpha(0) });
+            p.material = new Material(ShaderKind.Additive) { name = "Tesseract Sparks" };
+        });
+        return so.AddComponent<TesseractLineFizzle>(f => f._particleSystems = [ps]);
     }
 
     /// <summary>

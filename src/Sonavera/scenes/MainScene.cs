@@ -107,9 +107,9 @@ public static class MainScene
             new("Playlists", "Pl", UIPalette.Amethyst, () => M()?.OpenPlaylists()),
             new("Locations", "Lo", UIPalette.GroupGreen, () => M()?.OpenSearch()),
             Soon("Quantum Scanner", "QS", UIPalette.Gold),
-            Soon("Messages", "Me", UIPalette.GroupBlue),
+            new("Messages", "Me", UIPalette.GroupBlue, () => NotificationRSS.instance?.Toggle()),
             new("Moon", "Mo", UIPalette.Luminescence, () => M()?.OpenMoon()),
-            Soon("Schumann", "Sc", UIPalette.Accent),
+            new("Schumann", "Sc", UIPalette.Accent, () => SchumannResonanceManager.instance?.ShowOrHide()),
             new("Information", "In", UIPalette.TextSecondary, () => M()?.OpenInformation()),
             new("Settings", "Se", UIPalette.TextSecondary, () => M()?.OpenSettings()),
         };
@@ -119,11 +119,13 @@ public static class MainScene
             new("Beta Log", "", UIPalette.TextSecondary, () => { M()?.CloseVexaSubMenu(); M()?.OpenBetaLog(); }),
         };
         var menu = MenuLayout.BuildMainMenu(ui.transform, entries, subEntries, () => M()?.ToggleVexaSubMenu());
+        var feeds = FeedsLayout.Build(ui.transform, menu.Entries.FirstOrDefault(b => b.name == "Messages"), information);
+        SchumannLayout.Build(ui.transform);
         BuildTutorial(menu, information);
 
         // ---- the flow --------------------------------------------------------------------------------
         var catalogue = CatalogueLayout.Build(null, frequencies._content);
-        var intro = IntroLayout.Build(null, options.SkipIntro);
+        var intro = IntroLayout.Build(null, options.SkipIntro, companions.Tesseract);
         var mainLogic = EarthScene.BuildMainFlow(null, catalogue, intro, companions);
         // The playlist store comes after the catalogue: the included playlists name its entries.
         new SceneObject("Playlists").AddComponent<Playlists>(p => p._playlistSOs = IncludedPlaylists.CreateAssets(ActivationDataLoader.GetActivationDataFromName));
@@ -143,6 +145,7 @@ public static class MainScene
             m._popupManager = popup;
             m._scannerWidgetToggle = widget;
             m._VexaSubMenu = menu.SubMenu;
+            m._wisdomKeepersManager = feeds.Wisdom;
         });
         logger._text = settings.LogText;
 

@@ -27,7 +27,7 @@ public class StartupProbe : Behaviour
         yield return Wait.EndOfFrame;
         ElapsedMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         var line = FormattableString.Invariant($"{Prefix}{ElapsedMilliseconds:0} ms after the process started");
-        Log.Info(line);
+        Program.Report(Runtime.Current, line);
         Application.Quit();
     }
 }

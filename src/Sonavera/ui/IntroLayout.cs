@@ -8,6 +8,11 @@ namespace Sonavera;
 /// title screen.
 /// <code>
 /// Intro                IntroManager (starts inactive)
+///   Intro Cube         CubeIntroAnimation: turns about the world's up axis at the globe's centre
+///     Figure           IntroCubeFigure, stood on a corner
+///   Intro Plexus       the motes round the cube and the HalvekPlexus web between them
+///   Intro Light        where the sunlight stands when the Earth first shows (behind and above)
+///   Strong Gravity     motes drawn in towards the globe once the light has come round
 ///   Intro UI           Canvas (sort 50); a press anywhere is the tap (StepIntroForward)
 ///     Maker            the maker's title line (kept transparent)
 ///     Logo             the product logo
@@ -19,10 +24,11 @@ public static class IntroLayout
     public const int SortOrder = 50;
     public const string LogoPath = "textures/logo.png";
 
-    public static IntroManager Build(Transform? parent, bool skipIntro)
+    public static IntroManager Build(Transform? parent, bool skipIntro, Tesseract? tesseract = null)
     {
         var root = new SceneObject("Intro", parent);
         root.SetActive(false);
+        var cube = BuildCube(root.transform, skipIntro, tesseract);
         var canvas = UIFactory.Canvas("Intro UI", SortOrder, root.transform);
         var ui = canvas.sceneObject;
 
@@ -58,9 +64,99 @@ public static class IntroLayout
             i._sonaveraImage = logo;
             i._tapToActivate = line;
             i._ui = ui;
+            i._cube = cube;
             i._skipIntro = skipIntro;
         });
         tap.onClick.AddListener(intro.StepIntroForward);
         return intro;
+    }
+
+    /// <summary>The cube, its web of motes, the intro's light and the gravity motes.</summary>
+    static CubeIntroAnimation BuildCube(Transform root, bool skipIntro, Tesseract? tesseract)
+    {
+        var cubeObject = new SceneObject("Intro Cube", root);
+        var figure = new SceneObject("Figure", cubeObject.transform);
+        // Stood on a corner, so the turn about the up axis shows three faces at once.
+        figure.transform.localRotation = Rotation.Euler(35.264f, 0f, 45f);
+        if (!skipIntro) figure.AddComponent<IntroCubeFigure>();
+
+        var plexusObject = new SceneObject("Intro Plexus", root);
+        var plexusParticles = plexusObject.AddComponent<ParticleSystem>(p =>
+        {
+            p.useAutoRandomSeed = false;
+            p.randomSeed = 23;
+            p.main.maxParticles = 140;
+            p.main.startLifetime = new FloatRange(14f, 22f);
+            p.main.startSpeed = new FloatRange(0.8f, 2.2f);
+            p.main.startSize = new FloatRange(0.7f, 1.5f);
+            p.main.startColor = new ColorRange(Color.Hex("#3FE0D0"), Color.Hex("#A877F0"));
+            p.main.simulationSpace = ParticleSystemSimulationSpace.World;
+            p.emission.rateOverTime = 7f;
+            p.shape.shapeType = ParticleSystemShapeType.Sphere;
+            p.shape.radius = 78f;
+            p.shape.radiusThickness = 0.55f;
+            p.colorOverLifetime.enabled = true;
+            p.colorOverLifetime.color = new ColorRamp(new[] { 0f, 0.15f, 0.85f, 1f },
+                new[] { Color.white.WithAlpha(0), Color.white.WithAlpha(0.85f), Color.white.WithAlpha(0.85f), Color.white.WithAlpha(0) });
+            p.material = new Material(ShaderKind.Additive) { name = "Plexus Motes" };
+        });
+        var lineTemplate = new SceneObject("Plexus Line", plexusObject.transform);
+        lineTemplate.SetActive(false);
+        var templateLine = lineTemplate.AddComponent<LineRenderer>(l =>
+        {
+            l.sharedMaterial = new Material(ShaderKind.Additive) { name = "Plexus Line" };
+            l.positionCount = 2;
+            l.startWidth = l.endWidth = 0.3f;
+            l.startColor = Color.Hex("#3FE0D0").WithAlpha(0.5f);
+            l.endColor = Color.Hex("#A877F0").WithAlpha(0.5f);
+        });
+        var plexus = plexusObject.AddComponent<HalvekPlexus>(h =>
+        {
+            h.lineRendererTemplate = templateLine;
+            h.maxDistance = 30f;
+            h.alphaMaxDistance = 14f;
+            h.maxConnections = 4;
+            h.maxLineRenderers = 160;
+            h.colourFromParticle = 0.6f;
+            h.alphaFromParticle = 0.6f;
+            h._alphaMod = 0.8f;
+        });
+        if (skipIntro) plexusParticles.renderingEnabled = false;
+        else plexusParticles.Simulate(16f);
+
+        var light = new SceneObject("Intro Light", root);
+        // The sun first lights the globe's rim from behind and above, then swings round beside the eye.
+        light.transform.rotation = Rotation.Euler(28f, 160f, 0f);
+
+        var gravity = new SceneObject("Strong Gravity", root);
+        gravity.AddComponent<ParticleSystem>(p =>
+        {
+            p.useAutoRandomSeed = false;
+            p.randomSeed = 31;
+            p.main.maxParticles = 90;
+            p.main.startLifetime = new FloatRange(6.5f, 7.5f);
+            p.main.startSpeed = new FloatRange(-13f, -11f);
+            p.main.startSize = new FloatRange(0.5f, 1.1f);
+            p.main.startColor = new ColorRange(Color.Hex("#F4E6B0"), Color.Hex("#3FE0D0"));
+            p.main.simulationSpace = ParticleSystemSimulationSpace.World;
+            p.emission.rateOverTime = 12f;
+            p.shape.shapeType = ParticleSystemShapeType.Sphere;
+            p.shape.radius = 130f;
+            p.shape.radiusThickness = 0f;
+            p.colorOverLifetime.enabled = true;
+            p.colorOverLifetime.color = new ColorRamp(new[] { 0f, 0.3f, 0.8f, 1f },
+                new[] { Color.white.WithAlpha(0), Color.white.WithAlpha(0.45f), Color.white.WithAlpha(0.3f), Color.white.WithAlpha(0) });
+            p.material = new Material(ShaderKind.Additive) { name = "Gravity Motes" };
+        });
+
+        return cubeObject.AddComponent<CubeIntroAnimation>(c =>
+        {
+            c._figure = figure.transform;
+            c._plexusParticles = plexusParticles;
+            c._halvekPlexus = plexus;
+            c._tesseract = tesseract;
+            c._uiLight = light.transform;
+            c._strongGravity = gravity;
+        });
     }
 }

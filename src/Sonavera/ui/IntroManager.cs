@@ -6,8 +6,9 @@ namespace Sonavera;
 /// <summary>
 /// The start of the run. On its first frame it starts loading the Earth scene; with
 /// <see cref="_skipIntro"/> it waits for the Earth (checking every 0.1 s) and hands over at once to
-/// the Earth view and the main menu. Otherwise the title screen shows the logo, then the line that
-/// invites a tap; the tap fades the title out and hands over.
+/// the Earth view and the main menu. Otherwise the title screen shows the logo over the turning cube,
+/// then the line that invites a tap; the tap fades the title out, the guide speaks, the cube speeds up
+/// and bursts into the Earth view, and the camera draws back before the menu slides in.
 /// </summary>
 public class IntroManager : Behaviour
 {
@@ -17,6 +18,9 @@ public class IntroManager : Behaviour
     public Image? _sonaveraImage;
     public TextLabel? _tapToActivate;
     public SceneObject? _ui;
+    public CubeIntroAnimation? _cube;
+    /// <summary>Where the camera draws back to at the hand-over, and how long it takes.</summary>
+    public float _handOverDistance = 333f, _handOverSeconds = 6.77f;
     public string _VRNClip = "VRN";
     /// <summary>True while a fade runs; taps are ignored then.</summary>
     public bool _loading;
@@ -38,6 +42,7 @@ public class IntroManager : Behaviour
             sceneObject.SetActive(false);
             MainLogic.IntroOver();
             MasterUI.IntroOver();
+            _cube?.IntroOver();
             yield break;
         }
         SetAlpha(_aurelith, 0);
@@ -65,10 +70,11 @@ public class IntroManager : Behaviour
         if (_tapToActivate != null) StartRoutine(cFadeText(_tapToActivate, 1, 0));
         yield return Wait.Seconds(0.5f);
         VoiceAudioManager.PlayAudio(_VRNClip, 0);
-        // The cube sequence of the full intro goes here; without it the Earth comes straight in.
-        MainLogic.ActivateEarth();
+        if (_cube != null) yield return _cube.cSpeedUpExplode();
+        else MainLogic.ActivateEarth();
         _ui?.SetActive(false);
-        yield return Wait.Seconds(FadeSeconds);
+        yield return Wait.Seconds(2f);
+        CameraControl.ZoomIn(_handOverDistance, _handOverSeconds, 0);
         VireVodizod.PlayRandomStarSong();
         MainLogic.IntroOver();
         MasterUI.IntroOver();

@@ -64,6 +64,8 @@ public sealed class LogHandler : IDisposable
             rt.Logger.Write(LogType.Warning, $"The log file {path} could not be opened ({ex.Message}); lines go to the console only");
         }
         _handler = Handle;
+        if (rt.GetService<EarlyLogLines>() is { } early)
+            foreach (var e in early.Take()) Handle(e);
         rt.Logger.AddHandler(_handler);
     }
 

@@ -51,13 +51,85 @@ public class MasterUI : Behaviour
 
     // ---- Escape / back --------------------------------------------------------------------------------
 
+    public const string QuitTitle = "Quit";
+    public const string QuitBody = "Something is playing. Quit Sonavera and stop it?";
+
+    /// <summary>
+    /// Escape (and the back key) closes what is on top first: the dialog (which takes the key
+    /// itself), the add-to-playlist popup, the sub-menu, then the panel that is up. Only with
+    /// nothing open does the rule of the switchboard hold: Escape opens settings, and Escape on
+    /// settings quits (asking first while something plays). Keys typed into a text field are left
+    /// to the field.
+    /// </summary>
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(KeyCode.Back)) return;
-        // The dialog and a focused text field take the key before the menu does.
-        if (PopupManager.sOwnsEscape() || EventSystem.current.IsTextInputActive) return;
-        if (_settingsMenuManager != null && _settingsMenuManager.IsOpen()) Application.Quit();
+        if (!AppKeys.BackDown) return;
+        if (PopupManager.sOwnsEscape()) return;
+        if (PlaylistPopupManager.Instance is { IsShown: true } playlistPopup)
+        {
+            if (!playlistPopup.IsHiding) playlistPopup.HidePopup();
+            return;
+        }
+        if (MediaPlayerManager._instance is { TimerMenuShown: true } player)
+        {
+            player.HideTimerMenu();
+            return;
+        }
+        if (_VexaSubMenu != null && _VexaSubMenu.activeSelf)
+        {
+            CloseVexaSubMenu();
+            return;
+        }
+        if (CloseTopPanel()) return;
+        if (_settingsMenuManager != null && _settingsMenuManager.IsOpen()) QuitAsking();
         else OpenSettings();
+    }
+
+    /// <summary>Closes the current panel if it is up (settings excepted: Escape there quits); whether one was closed.</summary>
+    bool CloseTopPanel()
+    {
+        switch (_currentMenu)
+        {
+            case Menus.LOCATION when IsUp(_searchManager): CloseSearch(); return true;
+            case Menus.FREQUENCIES when IsUp(_activationManager): CloseActivations(); return true;
+            case Menus.LIGHT_PACKETS when IsUp(_lightPacketsManager): CloseLightPackets(); return true;
+            case Menus.QUANTUM_CHRONOS when IsUp(_quantumChronosManager): CloseQuantumChronos(); return true;
+            case Menus.HARMONIC_GENERATOR when IsUp(_harmonicGeneratorManager): CloseHarmonicGenerator(); return true;
+            case Menus.INFORMATION when IsUp(_informationManager): CloseInformation(); return true;
+            case Menus.PLAYLISTS when IsUp(_playlistsManager): ClosePlaylists(); return true;
+            case Menus.WISDOM_KEEPERS when _wisdomKeepersManager is { } w && w.sceneObject.activeSelf: CloseWisdomKeepers(); return true;
+            default: return false;
+        }
+    }
+
+    static bool IsUp(MenuPanel? panel) => panel != null && panel.sceneObject.activeSelf && !panel.IsClosing;
+
+    /// <summary>Quits at once when nothing plays; while something plays, asks first.</summary>
+    public static void QuitAsking()
+    {
+        bool playing = MediaPlayerManager.IsOpen() || MainMediaPlayer.IsPlaying();
+        if (!playing)
+        {
+            Application.Quit();
+            return;
+        }
+        PopupManager.ShowPopupWithCallback(QuitTitle, QuitBody, "Quit", Application.Quit, ButtonLayout.Horizontal, true);
+    }
+
+    /// <summary>Opens the panel of <paramref name="menu"/> as its menu entry does (the main menu: nothing to open).</summary>
+    public void OpenMenu(Menus menu)
+    {
+        switch (menu)
+        {
+            case Menus.LOCATION: OpenSearch(); break;
+            case Menus.FREQUENCIES: OpenActivations(); break;
+            case Menus.LIGHT_PACKETS: OpenLightPackets(); break;
+            case Menus.QUANTUM_CHRONOS: OpenQuantumChronos(); break;
+            case Menus.HARMONIC_GENERATOR: OpenHarmonicGenerator(); break;
+            case Menus.INFORMATION: OpenInformation(); break;
+            case Menus.SETTINGS: OpenSettings(); break;
+            case Menus.PLAYLISTS: OpenPlaylists(); break;
+        }
     }
 
     // ---- open and close -------------------------------------------------------------------------------
@@ -199,8 +271,18 @@ public class MasterUI : Behaviour
         ShowScannerWidget();
     }
 
-    /// <summary>The wisdom keepers are not here yet: a message says so and no panel changes.</summary>
-    public void OpenWisdomKeepers() => PopupManager.ShowPopup(WisdomKeepersTitle, WisdomKeepersComingSoon, true);
+    /// <summary>Opens the wisdom keepers panel; with none in the scene, a message says the section is coming.</summary>
+    public void OpenWisdomKeepers()
+    {
+        if (_wisdomKeepersManager == null)
+        {
+            PopupManager.ShowPopup(WisdomKeepersTitle, WisdomKeepersComingSoon, true);
+            return;
+        }
+        MenuPanel.OpenAny(_wisdomKeepersManager);
+        CloseCurrentMenu();
+        _currentMenu = Menus.WISDOM_KEEPERS;
+    }
 
     public void CloseWisdomKeepers()
     {

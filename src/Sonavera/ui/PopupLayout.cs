@@ -72,6 +72,9 @@ public static class PopupLayout
             field.sceneObject.SetActive(false);
             inputs[i] = field;
         }
+        // Each input row stands under the body row of the same slot, so a form reads text, field, text, field.
+        for (int i = 0; i < Slots; i++)
+            inputs[i].transform.parent!.SetSiblingIndex(bodies[i].transform.parent!.GetSiblingIndex() + 1);
 
         var buttonsArea = Row("Buttons", card.transform, 0);
         var horizontal = SceneObject.CreateUI("Horizontal Layout", buttonsArea.transform);

@@ -323,6 +323,7 @@ public class PopupManager : Behaviour
     void RemoveAllCallbacksAndClearInputText()
     {
         foreach (var c in _buttonCallbacks) c?.RemoveAllListeners();
+        _backCallback.RemoveAllListeners();
         foreach (var f in _inputFields)
             if (f != null) f.text = "";
     }
@@ -351,11 +352,27 @@ public class PopupManager : Behaviour
         }
     }
 
-    /// <summary>The back control: closes the dialog, runs no callback.</summary>
+    /// <summary>The back control (and Escape): closes the dialog; runs only a cancel action the shown dialog was given.</summary>
     public void BackPress()
     {
         if (_closing) return;
         HidePopup();
+        var cancel = _backCallback;
+        _backCallback = new ButtonCallback();
+        cancel.Invoke();
+    }
+
+    ButtonCallback _backCallback = new();
+
+    /// <summary>
+    /// Gives the dialog on screen a cancel action, run when the user leaves it by its back control
+    /// or Escape (not by a button). The next show removes it. Call it after the show operation.
+    /// </summary>
+    public static void SetBackCallback(Action? onBack)
+    {
+        var p = Require(nameof(SetBackCallback));
+        if (p == null || onBack == null) return;
+        p._backCallback.AddListener(onBack);
     }
 
     // ---- keyboard ---------------------------------------------------------------------------------

@@ -31,6 +31,8 @@ public class ResolutionHelper : Behaviour
     {
         IsFullscreen = !IsFullscreen;
         Apply();
+        // The settings panel's label reads the new mode now, not when the panel is next opened.
+        SettingsManager._instance?.UpdateFullscreenText();
     }
 
     // Full screen always takes the display's own size; the host keeps the window's size for the way back.

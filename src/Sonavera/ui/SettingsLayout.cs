@@ -12,6 +12,7 @@ namespace Sonavera;
 ///   Glow             bloom of the main camera on or off
 ///   Smooth Edges     antialiasing of the main camera on or off
 ///   Grid Lines       the lines drawn on the globe shown or hidden (kept)
+///   Picture          "EFFECTS …" steps the picture effects High → Med → Low → None; "QUALITY …" the quality level
 ///   Update At Start  fetch the catalogue at every start (the user's choice, kept)
 ///   Update Frequencies, Update Beta Frequencies (beta builds only)
 ///   Restart, Quit    (Quit is removed in mobile builds)
@@ -46,6 +47,38 @@ public static class SettingsLayout
         var smooth = SwitchRow(rows, "Smooth Edges", "Smooth edges", SmoothEdgesKey, on => SetEffects(antialiasing: on));
         SwitchRow(rows, "Grid Lines", "Grid lines", GlobeGrid.ShowKey, GlobeGrid.SetShown);
 
+        // Picture effects (High, Med, Low, None) and the engine's quality level, each stepped by its button.
+        var picture = Row(rows, "Picture", "Picture");
+        TextLabel? effectsText = null, qualityText = null;
+        var effects = UIFactory.Button("Effects", picture.transform, EffectsCaption(), () =>
+        {
+            var c = CameraControl.instance;
+            if (c == null) return;
+            c.TogglePostProcessing();
+            // The switches show (and keep) what the step set.
+            var profile = Camera.main?.GetComponent<PostProcessing>()?.profile;
+            if (profile != null)
+            {
+                glow.SetIsOnWithoutNotify(profile.bloom.enabled);
+                smooth.SetIsOnWithoutNotify(profile.antialiasing.enabled);
+                StoredSettings.SetInt(GlowKey, profile.bloom.enabled ? 1 : 0);
+                StoredSettings.SetInt(SmoothEdgesKey, profile.antialiasing.enabled ? 1 : 0);
+                StoredSettings.Save();
+            }
+            if (effectsText != null) effectsText.text = EffectsCaption();
+        }, UIPalette.Accent.WithAlpha(0.12f), 18);
+        ((RectTransform)effects.transform).Place(new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(160, 52));
+        effectsText = UIFactory.Caption(effects);
+        if (effectsText != null) effectsText.color = UIPalette.Accent;
+        var quality = UIFactory.Button("Quality", picture.transform, QualityCaption(), () =>
+        {
+            CameraControl.instance?.ChangeQualityLevel();
+            if (qualityText != null) qualityText.text = QualityCaption();
+        }, UIPalette.Accent.WithAlpha(0.12f), 18);
+        ((RectTransform)quality.transform).Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 52));
+        qualityText = UIFactory.Caption(quality);
+        if (qualityText != null) qualityText.color = UIPalette.Accent;
+
         var readAloud = UIFactory.Toggle("Read Aloud", rows, "Read messages aloud", ReadAloud.Enabled);
         UIFactory.LayoutSize(readAloud.sceneObject, preferredHeight: 48);
         readAloud.onValueChanged.AddListener(on => { ReadAloud.Enabled = on; if (!on) ReadAloud.StopReading(); });
@@ -55,9 +88,9 @@ public static class SettingsLayout
         atStart.onValueChanged.AddListener(RemoteFileUpdates.SetUpdateFrequenciesAtStart);
 
         Spacer(rows, 6);
-        var update = MenuLayout.WideButton("Update Frequencies", rows, "Update frequencies", () => RemoteFileUpdates.UpdateFrequencies());
+        var update = MenuLayout.WideButton("Update Frequencies", rows, "Update frequencies", RemoteFileUpdates.UpdateFrequenciesPressed);
         if (RemoteFileUpdates.IsBetaBuild)
-            MenuLayout.WideButton("Update Beta Frequencies", rows, "Update beta frequencies", () => RemoteFileUpdates.UpdateBetaFrequencies(), UIPalette.Gold);
+            MenuLayout.WideButton("Update Beta Frequencies", rows, "Update beta frequencies", RemoteFileUpdates.UpdateBetaFrequenciesPressed, UIPalette.Gold);
         var restart = MenuLayout.WideButton("Restart", rows, "Restart", () => SettingsManager._instance?.Restart());
         var quit = MenuLayout.WideButton("Quit", rows, "Quit", () => SettingsManager._instance?.Quit(), UIPalette.Ruby);
         quit.sceneObject.AddComponent<RemoveIfPlatform>(r => r.MyBitmaskEnum = PlatformEnum.MOBILE);
@@ -86,6 +119,10 @@ public static class SettingsLayout
         MenuLayout.AddSlide(sheet);
         return new Parts(manager, logText, glow, smooth, atStart, update);
     }
+
+    static string EffectsCaption() => "EFFECTS " + (CameraControl.instance?._postProcessingQuality ?? CameraControl.PostProcessingQuality.High).ToString().ToUpperInvariant();
+
+    static string QualityCaption() => "QUALITY " + QualitySettings.current.name.ToUpperInvariant();
 
     /// <summary>Switches the main camera's bloom or antialiasing and remembers the choice.</summary>
     public static void SetEffects(bool? bloom = null, bool? antialiasing = null)

@@ -4,7 +4,8 @@ namespace Sonavera;
 
 /// <summary>
 /// The settings panel: quit, restart, the display mode (its label reads "FULLSCREEN" or
-/// "WINDOWED", refreshed each time the panel is shown) and the picture and content switches.
+/// "WINDOWED", following the mode while the panel is up, a change asked for included) and the
+/// picture and content switches.
 /// </summary>
 public class SettingsManager : MenuPanel
 {
@@ -32,6 +33,9 @@ public class SettingsManager : MenuPanel
         UpdateFullscreenText();
     }
 
+    /// <summary>The label follows the display mode at once: the control's own toggle, or a change made outside the app.</summary>
+    protected override void Update() => UpdateFullscreenText();
+
     public bool IsOpen() => sceneObject.activeSelf;
 
     public void Quit() => Application.Quit();
@@ -39,9 +43,13 @@ public class SettingsManager : MenuPanel
     /// <summary>Loads the main scene again, which starts the application's flow from the beginning.</summary>
     public void Restart() => SceneRestarter.Request(Runtime.Current);
 
+    /// <summary>"FULLSCREEN" or "WINDOWED": the mode asked for and not yet applied by the host, else the mode the window is in.</summary>
     public void UpdateFullscreenText()
     {
-        if (_fullscreenText != null) _fullscreenText.text = Screen.fullScreen ? FullscreenText : WindowedText;
+        if (_fullscreenText == null) return;
+        var screen = Runtime.Current.Screen;
+        string text = (screen.RequestedFullScreen ?? screen.FullScreen) ? FullscreenText : WindowedText;
+        if (_fullscreenText.text != text) _fullscreenText.text = text;
     }
 }
 

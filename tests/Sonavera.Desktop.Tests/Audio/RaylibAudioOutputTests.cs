@@ -3,6 +3,7 @@ using Sonavera.Engine;
 
 namespace Sonavera.Desktop.Tests.Audio;
 
+[Collection("window")]
 public class RaylibAudioOutputTests
 {
     [Fact]

@@ -17,6 +17,10 @@ public sealed class AppFixture : IDisposable
     readonly bool _ownsDataDir;
 
     public AppFixture(bool skipIntro = true, bool waitForEarth = true, string? dataDir = null, params string[] extraArgs)
+        : this(null, skipIntro, waitForEarth, dataDir, extraArgs) { }
+
+    /// <summary>As above, with <paramref name="beforeStart"/> run on the new runtime before the app is built (to fix its clock, for instance).</summary>
+    public AppFixture(Action<Runtime>? beforeStart, bool skipIntro = true, bool waitForEarth = true, string? dataDir = null, params string[] extraArgs)
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("sonavera-app-").FullName;
@@ -25,8 +29,15 @@ public sealed class AppFixture : IDisposable
         Rt.Screen.Width = 1920;
         Rt.Screen.Height = 1080;
         Host = new HeadlessHost(Rt);
+        beforeStart?.Invoke(Rt);
         // No content server: every fetch fails at once and the packaged copies are read.
-        var args = new List<string> { "--data-dir", DataDir, "--ContentBaseUrl=http://127.0.0.1:9/" };
+        var args = new List<string>
+        {
+            "--data-dir", DataDir, "--ContentBaseUrl=http://127.0.0.1:9/",
+            // The other outside addresses refuse too, unless a test points them at its own server.
+            "--FormResponseUrl=http://127.0.0.1:9/formResponse", "--MailingListSubscribeUrl=http://127.0.0.1:9/subscribe/post",
+            "--TextFeedUrl=http://127.0.0.1:9/whatsnew.txt", "--SchumannChartUrl=http://127.0.0.1:9/schumann.png",
+        };
         if (skipIntro) args.Add("--skip-intro");
         // The tutorial question would stand over every test's first clicks; tests of it ask for it.
         if (!extraArgs.Any(a => a.StartsWith("--OfferTutorial=", StringComparison.Ordinal))) args.Add("--OfferTutorial=false");

@@ -56,7 +56,8 @@ public sealed class WholeFlowTests : IDisposable
         Assert.Null(AppFixture.Playing(_f.VoiceSource));
         Assert.Equal("Solfeggio174", AppFixture.Playing(_f.FrequencySource));
         Assert.True(_f.FrequencySource!.loop);
-        Assert.True(camera.cameraDistance < 150, $"the activation is seen from {camera.cameraDistance}");
+        float seenFrom = camera._cameraDistancer!.localPosition.Z;
+        Assert.True(seenFrom < 150, $"the activation is seen from {seenFrom}");
 
         // Closing the player brings the Earth back with a star song and the camera out to 155.
         _f.Click("Player/Media Player/Controls/Stop Button");

@@ -84,7 +84,8 @@ public class AudioAssetTests
             var s = OggFiles.Decode(f);
             Assert.Equal(1, s.Channels);
             Assert.InRange(s.Seconds, 1.0, 40.0);
-            Assert.InRange(OggFiles.RmsDb(s), -35, -12);
+            // Levelled to about -9 dBFS while speaking; the whole clip, pauses and all, a little lower.
+            Assert.InRange(OggFiles.RmsDb(s), -16, -8);
         });
     }
 

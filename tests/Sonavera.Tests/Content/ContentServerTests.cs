@@ -111,6 +111,26 @@ public class ContentServerTests(ContentServerFixture server) : IClassFixture<Con
     }
 
     [Theory]
+    [InlineData("forms/d/e/x/formResponse", "application/x-www-form-urlencoded", "a=1", HttpStatusCode.OK)]
+    [InlineData("lists/subscribe/post?u=acc&id=list", "application/x-www-form-urlencoded", "EMAIL=a%40b.org", HttpStatusCode.OK)]
+    [InlineData("lists/subscribe/post?u=acc", "application/x-www-form-urlencoded", "EMAIL=a%40b.org", HttpStatusCode.BadRequest)]
+    [InlineData("forms/d/e/x/formResponse", "application/json", "{}", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("forms/d/e/x/formResponse/more", "application/x-www-form-urlencoded", "a=1", HttpStatusCode.MethodNotAllowed)]
+    public async Task Only_the_two_posting_endpoints_take_a_form_posting(string path, string type, string body, HttpStatusCode status)
+    {
+        using var response = await server.Client.PostAsync(path, new StringContent(body, System.Text.Encoding.UTF8, type));
+        Assert.Equal(status, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_posting_larger_than_64_KiB_is_refused()
+    {
+        var body = "MESSAGE=" + new string('x', FormPostings.MaxBodyBytes);
+        using var response = await server.Client.PostAsync("forms/d/e/x/formResponse", new StringContent(body, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+    }
+
+    [Theory]
     [InlineData("/../secret.txt")]
     [InlineData("/QRV/../../secret.txt")]
     [InlineData("/%2e%2e/secret.txt")]

@@ -26,9 +26,11 @@ public class FrequencyLoopTests
         Assert.Equal(2, sound.Channels);
         Assert.Equal(44100, sound.SampleRate);
         Assert.InRange(sound.Seconds, 10.0, 30.5);
-        Assert.InRange(OggFiles.RmsDb(sound), -17.5, -14.5);
+        // The frequencies are a bed under the guide's voice; the pyramid tone is heard on its own.
+        double level = stem == "PyramidTone" ? -16 : -27;
+        Assert.InRange(OggFiles.RmsDb(sound), level - 1.5, level + 1.5);
         var peak = sound.Samples.Max(c => c.Max(Math.Abs));
-        Assert.InRange(peak, 0.1, 0.7);
+        Assert.InRange(peak, 1.2 * Math.Pow(10, level / 20), 0.7);
         // the loop starts where every tone is at zero, so its first play starts without a click
         Assert.All(sound.Samples, c => Assert.InRange(c[0], -0.02, 0.02));
         // the last sample runs into the first as smoothly as neighbours inside the loop do;

@@ -44,6 +44,7 @@ public sealed class CameraRigTests : IDisposable
         // Beyond the pinch bounds: the next pinch starts from there and is clamped back inside.
         CameraControl.SetZoomEnabled(true);
         _f.Host.Wheel(1);
+        _f.Host.RunSeconds(1f);
         Assert.Equal(_c._maxCameraDistance, Distance);
     }
 
@@ -98,6 +99,7 @@ public sealed class CameraRigTests : IDisposable
     [Fact]
     public void A_drag_turns_the_globe_with_inertia_and_a_locked_camera_ignores_it()
     {
+        _c.SetCameraMode(CameraControl.CameraMode.ZoomAndRotate);   // no idle spin
         var start = _c._cameraRotator_Y!.rotation;
         CameraControl.SetCameraLocked(true);
         _f.Host.Drag(new Vector2(600, 450), new Vector2(900, 450), 0.3f);
@@ -110,7 +112,9 @@ public sealed class CameraRigTests : IDisposable
         Assert.True(Rotation.Angle(start, released) > 1f);
         _f.Host.RunSeconds(0.3f);
         Assert.True(Rotation.Angle(released, _c._cameraRotator_Y.rotation) > 0.5f);
+        // A quick release spins on, slowed to just above the lowest kept rate.
         _f.Host.RunSeconds(3f);
-        Assert.Equal(0f, _c._rotY_vel);
+        Assert.True(_c._willRotate);
+        Assert.InRange(MathF.Abs(_c._rotY_vel), _c._minRotationSpeed, _c._minRotationSpeed / _c._rotY_frictionCoefficient);
     }
 }

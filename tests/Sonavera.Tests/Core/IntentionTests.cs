@@ -59,7 +59,8 @@ public sealed class IntentionTests : IDisposable
         Assert.Equal(body, _popup._bodyTexts[0].text);
         Assert.Equal("intention goes here", _popup._inputFields[0].placeholder!.text);
         Assert.Equal(new[] { "SET INTENTION" }, _popup._buttons.Where(b => b.sceneObject.activeInHierarchy).Select(b => UIFactory.Caption(b)!.text));
-        Assert.False(_popup._backButton!.activeSelf);
+        // The prompt can be cancelled with its back control.
+        Assert.True(_popup._backButton!.activeSelf);
         Assert.True(_f.Logged($"\"{clip}\""));
     }
 

@@ -109,6 +109,41 @@ public sealed class BrowserTests : IDisposable
         Assert.Same(want, group._image.sprite);
     }
 
+    [Theory]
+    [InlineData("", "Grounding 174 Hz")]
+    [InlineData("/Body Mask/Body/Body Balancing", "Gentle Renewal 285 Hz")]   // narrowed and two lines high
+    public void A_row_s_information_control_shows_the_description_and_starts_nothing(string subGroup, string name)
+    {
+        OpenBrowser();
+        Expand(Ruby);
+        if (subGroup != "") Expand(Ruby + subGroup);
+        var row = Button(Ruby + subGroup, name);
+        var info = row.transform.Find("Row Controls/Information Button")!.sceneObject;
+        var add = row.transform.Find("Row Controls/Add To Playlist")!.sceneObject;
+        // Both controls stand inside the row's own background, at its right end.
+        var background = row._background!.GetScreenRect();
+        foreach (var control in new[] { info, add })
+        {
+            var r = ((RectTransform)control.transform).GetScreenRect();
+            Assert.True(r.x > background.center.X && r.xMax <= background.xMax && r.y >= background.y && r.yMax <= background.yMax,
+                $"{control.name} {r} is not at the right end of the row {background}");
+        }
+        var entry = ActivationDataLoader.GetActivationDataFromName(name)!;
+        Assert.False(string.IsNullOrWhiteSpace(entry.Description));
+
+        _f.Click(info);
+        _f.Settle();
+
+        var popup = PopupManager.instance!;
+        Assert.True(popup.IsShown);
+        Assert.Equal(name, popup._title!.text, ignoreCase: true);
+        Assert.StartsWith(entry.Description!.Trim(), popup._bodyTexts[0].text);
+        // Only the control took the press: nothing started and the browser is still open under the popup.
+        Assert.Null(MainLogic._instance!._currentActivationData);
+        Assert.Equal(Menus.FREQUENCIES, _f.Master._currentMenu);
+        Assert.True(ActivationManager.instance!.sceneObject.activeSelf);
+    }
+
     [Fact]
     public void Pressing_a_button_closes_the_browser_and_starts_the_activation_with_a_cleared_playlist()
     {

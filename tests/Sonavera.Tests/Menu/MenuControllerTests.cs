@@ -43,17 +43,23 @@ public sealed class MenuControllerTests : IDisposable
     }
 
     [Fact]
-    public void Escape_opens_settings_over_the_current_panel_and_a_second_Escape_quits()
+    public void Escape_closes_the_open_panel_then_opens_settings_and_then_quits()
     {
         _f.ClickEntry("Information");
         _f.Settle();
         _f.Host.Key(KeyCode.Escape);
         _f.Settle();
+        Assert.False(InformationManager.instance!.sceneObject.activeSelf);
+        Assert.Equal(Menus.MAIN_MENU, M._currentMenu);
+        Assert.False(SettingsManager._instance!.IsOpen());
+
+        _f.Host.Key(KeyCode.Escape);
+        _f.Settle();
         Assert.Equal(Menus.SETTINGS, M._currentMenu);
         Assert.True(SettingsManager._instance!.IsOpen());
-        Assert.False(InformationManager.instance!.sceneObject.activeSelf);
         Assert.False(_f.Rt.QuitRequested);
 
+        // Nothing plays: no question.
         _f.Host.Key(KeyCode.Escape);
         Assert.True(_f.Rt.QuitRequested);
     }
@@ -271,7 +277,7 @@ public sealed class MenuControllerTests : IDisposable
     [Fact]
     public void Entries_of_sections_not_in_this_build_say_so_and_change_no_panel()
     {
-        foreach (var entry in new[] { "Quantum Scanner", "Messages", "Schumann" })
+        foreach (var entry in new[] { "Quantum Scanner" })
         {
             _f.ClickEntry(entry);
             _f.Settle();
@@ -286,22 +292,66 @@ public sealed class MenuControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_sub_menu_opens_beside_the_rail_and_its_wisdom_keepers_entry_shows_the_coming_soon_text()
+    public void The_messages_and_schumann_entries_open_their_panels_and_a_second_press_closes_them()
+    {
+        foreach (var (entry, panel) in new (string, Func<MenuPanel>)[]
+                 { ("Messages", () => NotificationRSS.instance!), ("Schumann", () => SchumannResonanceManager.instance!) })
+        {
+            _f.ClickEntry(entry);
+            _f.Settle();
+            var popup = PopupManager.instance!;
+            if (entry == "Messages")
+            {
+                // The feed's first showing in a run offers the sign-up form to a user who has not sent it.
+                Assert.True(popup.IsShown);
+                Assert.Equal(GoogleFormSubmit.SignUpTitle, popup._title!.text, ignoreCase: true);
+                _f.Click(popup._backButton!);
+                _f.Settle();
+            }
+            Assert.False(popup.IsShown, entry);
+            Assert.True(panel().sceneObject.activeSelf, entry);
+            Assert.False(CameraControl.instance!._zoomEnabled, entry);
+
+            _f.ClickEntry(entry);
+            _f.Settle();
+            Assert.False(panel().sceneObject.activeSelf, entry);
+            Assert.True(CameraControl.instance!._zoomEnabled, entry);
+        }
+
+        // One stands over the other: opening the chart closes the feed, and a menu panel closes both.
+        _f.ClickEntry("Messages");
+        _f.Settle();
+        _f.ClickEntry("Schumann");
+        _f.Settle();
+        Assert.False(NotificationRSS.instance!.sceneObject.activeSelf);
+        Assert.True(SchumannResonanceManager.instance!.sceneObject.activeSelf);
+        _f.ClickEntry("Settings");
+        _f.Settle();
+        Assert.False(SchumannResonanceManager.instance!.sceneObject.activeSelf);
+        Assert.True(SettingsManager._instance!.IsOpen());
+    }
+
+    [Fact]
+    public void The_sub_menu_opens_beside_the_rail_and_its_wisdom_keepers_entry_opens_their_panel()
     {
         _f.ClickEntry("More");
         Assert.True(M._VexaSubMenu!.activeSelf);
         _f.Click("Main Menu/Rail/Sub Menu/Entries/Diraza Rizozer");
         _f.Settle();
         Assert.False(M._VexaSubMenu.activeSelf);
-        var popup = PopupManager.instance!;
-        Assert.Equal("Diraza Rizozer", popup._title!.text, ignoreCase: true);
-        Assert.Equal("This section is coming soon.  We will be bringing you information and frequencies from Diraza Rizozer residing all over our planet", popup._bodyTexts[0].text);
-        Assert.True(popup._backButton!.activeSelf);
+        Assert.False(PopupManager.instance!.IsShown);
+        Assert.Equal(Menus.WISDOM_KEEPERS, M._currentMenu);
+        Assert.True(WisdomKeepersManager._instance!.sceneObject.activeSelf);
+        Assert.False(CameraControl.instance!._zoomEnabled);
+
+        // Its close control returns to the main menu and gives the globe its zoom back.
+        _f.ClosePanel("Wisdom Keepers Panel");
+        _f.Settle();
+        Assert.False(WisdomKeepersManager._instance.sceneObject.activeSelf);
         Assert.Equal(Menus.MAIN_MENU, M._currentMenu);
+        Assert.True(CameraControl.instance!._zoomEnabled);
 
         // Opening any panel closes the sub-menu.
-        _f.Click(popup._backButton);
-        _f.Settle();
         _f.ClickEntry("More");
         _f.ClickEntry("Settings");
         Assert.False(M._VexaSubMenu.activeSelf);

@@ -21,7 +21,7 @@ public sealed class SettingsTests : IDisposable
     string ModeText => _f.Find(Rows + "/Display/Mode/Text").GetComponent<TextLabel>()!.text;
 
     [Fact]
-    public void The_display_label_shows_the_mode_of_the_moment_the_panel_opened()
+    public void The_display_label_follows_the_mode_at_once()
     {
         OpenSettings();
         Assert.Equal("WINDOWED", ModeText);
@@ -29,20 +29,43 @@ public sealed class SettingsTests : IDisposable
         _f.Click(Rows + "/Display/Mode");
         Assert.True(_f.Rt.Screen.RequestedFullScreen);
         Assert.True(ResolutionHelper.instance!.IsFullscreen);
-        // The host goes full screen on its next frame; the open panel keeps its label.
+        // Before the host has gone full screen the label already reads what was asked for.
+        Assert.Equal("FULLSCREEN", ModeText);
         _f.Rt.Screen.RequestedFullScreen = null;
         _f.Rt.Screen.FullScreen = true;
         _f.Host.RunFrames(3);
-        Assert.Equal("WINDOWED", ModeText);
-
-        _f.ClosePanel("Settings Panel");
-        _f.Settle();
-        OpenSettings();
         Assert.Equal("FULLSCREEN", ModeText);
 
         _f.Click(Rows + "/Display/Mode");
         Assert.False(_f.Rt.Screen.RequestedFullScreen);
         Assert.False(ResolutionHelper.instance!.IsFullscreen);
+        Assert.Equal("WINDOWED", ModeText);
+
+        // A mode the window changed by itself (the window manager's own key) shows too.
+        _f.Rt.Screen.RequestedFullScreen = null;
+        _f.Rt.Screen.FullScreen = true;
+        _f.Host.RunFrame();
+        Assert.Equal("FULLSCREEN", ModeText);
+    }
+
+    [Fact]
+    public void Update_frequencies_with_no_server_tells_the_user_and_keeps_the_saved_catalogue()
+    {
+        var before = ActivationDataLoader.GetActivationDataFromName("Grounding 174 Hz");
+        OpenSettings();
+        _f.Click(Rows + "/Update Frequencies");
+
+        var popup = PopupManager.instance!;
+        Assert.True(_f.Host.RunUntil(() => popup.IsShown, 10), "no word to the user");
+        Assert.Equal(RemoteFileUpdates.NotUpdatedTitle, popup._title!.text, ignoreCase: true);
+        Assert.Equal(RemoteFileUpdates.NotUpdatedBody, popup._bodyTexts[0].text);
+        // The download's own log lines and its fall-back to the saved copy stay as they were.
+        Assert.True(_f.Logged("attempting to download and update data Activations.csv"));
+        Assert.True(_f.Logged(RemoteFile.FailureLog));
+        Assert.False(_f.Logged("Download Successful"));
+        Assert.NotNull(ActivationDataLoader.GetActivationDataFromName("Grounding 174 Hz"));
+        Assert.Equal(before?.Text, ActivationDataLoader.GetActivationDataFromName("Grounding 174 Hz")?.Text);
+        Assert.True(SettingsManager._instance!.IsOpen());
     }
 
     [Theory]

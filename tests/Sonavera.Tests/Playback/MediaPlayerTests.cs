@@ -35,7 +35,7 @@ public sealed class MediaPlayerTests : IDisposable
         Assert.True(_f.Player.sceneObject.activeSelf);
         Assert.Equal(name, _f.Player.StopButtonText!.text);
         Assert.True(_f.Player._stopButton!.activeSelf);
-        Assert.False(_f.Player._informationButton!.activeSelf);
+        Assert.True(_f.Player._informationButton!.activeSelf);
         Assert.Null(Playing(_f.FrequencySource));
         if (name == "Short")
         {
@@ -131,7 +131,7 @@ public sealed class MediaPlayerTests : IDisposable
         MediaPlayerManager.ScannerComplete();
         Assert.Equal("Short_voiceText", Playing(_f.VoiceSource));
         Assert.True(_f.Player._stopButton.activeSelf);
-        Assert.False(_f.Player._informationButton.activeSelf);
+        Assert.True(_f.Player._informationButton.activeSelf);
         _f.RunUntil(() => Playing(_f.FrequencySource) == "Tone", ShortVoiceSeconds + 0.5f);
     }
 

@@ -10,15 +10,18 @@ namespace Sonavera.Tests.Playback;
 /// <para>
 /// By default the packaged assets folder is a temporary one holding real Ogg files copied from the
 /// program's assets under the names the tests' entries use, picked short so the tests run quickly
-/// (the voice-over "Short" lasts 2.64 s, "MeetNyla" 4.03 s, the frequencies 20 s), a small bundle
+/// (the voice-over "Short" lasts about 2.5 s, "MeetNyla" about 3.7 s, the frequencies 20 s), a small bundle
 /// with the scenes "Plain" and "BasicFrequencyVisualization", an empty file and a file that is no
 /// Ogg file. With <c>packaged: true</c> the program's own assets folder is used as it ships.
 /// </para>
 /// </summary>
 public sealed class PlaybackFixture : IDisposable
 {
-    public const float ShortVoiceSeconds = 2.644f;
-    public const float GuideClipSeconds = 4.029f;
+    /// <summary>How long the copied voice clips last, read from the files (the voices are made again now and then).</summary>
+    public static readonly float ShortVoiceSeconds = Seconds("Scanner/Vexa_ScanningComplete_Sequence_01.ogg");
+    public static readonly float GuideClipSeconds = Seconds("Scanner/Vexa_ScanningComplete_Sequence_02.ogg");
+
+    static float Seconds(string packaged) => (float)Content.OggFiles.Decode(Path.Combine(PackagedAssets, packaged)).Seconds;
 
     const string Bundle = """
         { "format": "sonavera-bundle", "version": 1, "assets": {

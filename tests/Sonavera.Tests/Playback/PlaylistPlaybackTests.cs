@@ -44,7 +44,7 @@ public sealed class PlaylistPlaybackTests : IDisposable
         Assert.Equal(1, _f.Player._playlistIndex);
         Assert.True(MediaPlayerManager.HasPlaylist());
         Assert.False(_f.Main._atEarth);
-        Assert.True(_f.Player._previousTrack!.activeSelf && _f.Player._nextTrack!.activeSelf && _f.Player._stopTrack!.activeSelf);
+        Assert.True(_f.Player._previousTrack!.activeSelf && _f.Player._nextTrack!.activeSelf && _f.Player._stopButton!.activeSelf);
         Assert.False(_f.Player._timer!.activeSelf);
         Assert.False(_f.Player._previousTrackButton!.interactable);
         // No intention prompt with a playlist: the activation plays at once, without a voice-over.
@@ -133,7 +133,7 @@ public sealed class PlaylistPlaybackTests : IDisposable
         Assert.Equal(MediaPlayerMode.Frequency, _f.Player._mediaPlayerMode);
         Assert.Equal(("A", 0), (_f.Player.StopButtonText!.text, _f.Player._playlistIndex));
         Assert.True(_f.Player.sceneObject.activeSelf);
-        Assert.False(_f.Player._informationButton!.activeSelf);
+        Assert.True(_f.Player._informationButton!.activeSelf);
         Assert.False(_f.Player._previousTrackButton!.interactable);
         double aStart = _f.RunUntil(() => Playing(_f.FrequencySource) == "Tone", 1);
         Assert.InRange(aStart - t0, 0.2, 0.2 + 2 * Frame);

@@ -82,6 +82,9 @@ public sealed class ScreensAddTests : IDisposable
         // Opened from the first control and closed with its close control: nothing is added or saved.
         _f.Click(alpha);
         _f.Settle();
+        // The popup names the activation a row would add.
+        Assert.Equal("Alpha", _f.Popup._popupHolder!.Find("Activation")!.sceneObject.GetComponent<TextLabel>()!.text);
+        Assert.True(_f.Draws("Alpha"));
         _f.Click(_f.Popup._popupHolder!.Find("Close Button")!);
         _f.Settle();
         Assert.False(_f.Popup.IsShown);
@@ -89,6 +92,7 @@ public sealed class ScreensAddTests : IDisposable
 
         _f.Click(beta);
         _f.Settle();
+        Assert.True(_f.Draws("Beta"));
         _f.Click(_f.PopupRows[0]);
         _f.Settle();
 

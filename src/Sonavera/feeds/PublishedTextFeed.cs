@@ -1,0 +1,114 @@
+using Sonavera.Engine;
+
+namespace Sonavera;
+
+/// <summary>
+/// A tab-separated table read from a published file: the header's cells name the columns, and
+/// every further line is one record. UTF-8 (the byte-order mark is dropped by the reader), one
+/// record per line, cells split at single tabs, no quoting.
+/// </summary>
+public sealed class TsvTable
+{
+    public string[] Header = [];
+    /// <summary>The records, in file order; each has at least as many cells as the header.</summary>
+    public List<string[]> Rows = new();
+
+    /// <summary>
+    /// Splits <paramref name="text"/> into its header and rows. A line with fewer cells than the
+    /// header (a cut or hand-edited row) is skipped with a log line naming <paramref name="fileName"/>
+    /// and the line number; a blank line is skipped silently. Null when there is no header line.
+    /// </summary>
+    public static TsvTable? Parse(string text, string fileName)
+    {
+        var lines = text.Split('\n');
+        if (lines.Length == 0) return null;
+        static string Line(string l) => l.EndsWith('\r') ? l[..^1] : l;
+        var first = Line(lines[0]);
+        if (first.Length > 0 && first[0] == '\uFEFF') first = first[1..];
+        var table = new TsvTable { Header = first.Split('\t') };
+        // A text ending with a line break has no record after it.
+        int count = lines.Length > 1 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
+        for (int i = 1; i < count; i++)
+        {
+            var line = Line(lines[i]);
+            if (line.Length == 0) continue;
+            var cells = line.Split('\t');
+            if (cells.Length < table.Header.Length)
+            {
+                Log.Warning($"{fileName} line {i + 1} has {cells.Length} cells where the header names {table.Header.Length}; the line is skipped");
+                continue;
+            }
+            table.Rows.Add(cells);
+        }
+        return table;
+    }
+
+    /// <summary>
+    /// For each header cell, the setter of the record field it names exactly (case matters), or
+    /// null for a column no field takes.
+    /// </summary>
+    public Action<T, string>?[] Columns<T>(IReadOnlyDictionary<string, Action<T, string>> fields)
+        => Header.Select(h => fields.TryGetValue(h, out var set) ? set : null).ToArray();
+
+    /// <summary>Stores each cell of <paramref name="row"/> in the field of its column.</summary>
+    public static void Fill<T>(T record, string[] row, Action<T, string>?[] columns)
+    {
+        for (int c = 0; c < columns.Length && c < row.Length; c++) columns[c]?.Invoke(record, row[c]);
+    }
+}
+
+/// <summary>
+/// The owner of one published text feed (the messages, the wisdom keepers' posts): it fetches its
+/// release or beta file through the published-file routine, reads the saved copy as a table and
+/// hands the records to the derived owner, then raises <see cref="_messagesLoadedCallback"/>. The
+/// fetch starts on creation. Each load replaces the records held before, so a second download
+/// does not list everything twice.
+/// </summary>
+public abstract class PublishedTextFeed : Behaviour
+{
+    public const string DataFormat = ".tsv";
+
+    /// <summary>Read the beta file instead of the release file.</summary>
+    public bool _useBetaMessages;
+    /// <summary>Raised at the end of every load that found a copy.</summary>
+    public ButtonCallback _messagesLoadedCallback = new();
+
+    /// <summary>The download running now or the last one.</summary>
+    public RemoteFileFetch? _lastFetch;
+    /// <summary>The text of the last copy read, and the file it came from (the saved copy or the packaged one).</summary>
+    public string? _loadedText;
+    public string? _loadedFrom;
+
+    /// <summary>The release file's name without extension ("Messages", "Wisdom").</summary>
+    protected abstract string ReleaseName { get; }
+    /// <summary>The beta file's name without extension.</summary>
+    protected abstract string BetaName { get; }
+
+    /// <summary>Starts the published-file routine for <paramref name="fileName"/> + ".tsv".</summary>
+    protected abstract RemoteFileFetch StartFetch(string fileName);
+
+    /// <summary>Replaces the records with those of <paramref name="table"/>.</summary>
+    protected abstract void Load(TsvTable table, string fileName);
+
+    /// <summary>Fetches the beta or the release file, as <see cref="_useBetaMessages"/> says.</summary>
+    protected RemoteFileFetch FetchConfigured() => Fetch(_useBetaMessages ? BetaName : ReleaseName);
+
+    public RemoteFileFetch DownloadMessagesData() => Fetch(ReleaseName);
+
+    public RemoteFileFetch DownloadBetaMessagesData() => Fetch(BetaName);
+
+    RemoteFileFetch Fetch(string fileName) => _lastFetch = StartFetch(fileName);
+
+    /// <summary>Reads the copy of <paramref name="fileNameIn"/> + ".tsv"; nothing happens when there is none.</summary>
+    public void UpdateMessagesFromSavedData(string fileNameIn)
+    {
+        var text = RemoteFile.ReadCopy(fileNameIn + DataFormat, out var from);
+        if (text is null) return;
+        var table = TsvTable.Parse(text, fileNameIn + DataFormat);
+        if (table is null) return;
+        _loadedText = text;
+        _loadedFrom = from;
+        Load(table, fileNameIn + DataFormat);
+        _messagesLoadedCallback.Invoke();
+    }
+}
