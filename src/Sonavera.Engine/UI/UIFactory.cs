@@ -141,6 +141,42 @@ public static class UIFactory
     }
 
     /// <summary>
+    /// A horizontal slider: a clear "Hit" area the height of the row that takes presses and drags, a
+    /// thin rounded "Track", its "Fill" up to the value and a round "Handle" on it.
+    /// </summary>
+    public static Slider Slider(string name, Transform parent, float value = 0f, float min = 0f, float max = 1f)
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        o.rectTransform!.sizeDelta = new Vector2(240, 36);
+        o.AddComponent<Image>(i => i.color = Color.clear);   // the whole height takes the press
+        var track = Image("Track", o.transform, new Color(1, 1, 1, 0.12f), 3);
+        track.raycastTarget = false;
+        track.rectTransform.anchorMin = new Vector2(0, 0.5f);
+        track.rectTransform.anchorMax = new Vector2(1, 0.5f);
+        track.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        track.rectTransform.sizeDelta = new Vector2(-20, 6);   // the handle's radius free at both ends
+        track.rectTransform.anchoredPosition = Vector2.Zero;
+        var fill = Image("Fill", track.transform, UIPalette.Accent, 3);
+        fill.raycastTarget = false;
+        var handle = Image("Handle", track.transform, UIPalette.Accent, 10);
+        handle.raycastTarget = false;
+        handle.borderWidth = 2;
+        handle.borderColor = new Color(1, 1, 1, 0.85f);
+        handle.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        handle.rectTransform.sizeDelta = new Vector2(20, 20);
+        return o.AddComponent<Slider>(s =>
+        {
+            s.minValue = min;
+            s.maxValue = max;
+            s.trackRect = track.rectTransform;
+            s.fillRect = fill.rectTransform;
+            s.handleRect = handle.rectTransform;
+            s.targetGraphic = handle;
+            s.SetValueWithoutNotify(value);
+        });
+    }
+
+    /// <summary>
     /// A scroll view: a clipped "Viewport" stretched over the object and a "Content" child anchored to
     /// its top that stacks rows vertically (or horizontally) and grows with them.
     /// </summary>

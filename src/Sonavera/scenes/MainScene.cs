@@ -8,7 +8,7 @@ namespace Sonavera;
 /// through its layout; this only composes them and decides what the main menu's entries do.
 /// <code>
 /// halvekLogger          the log sink (first, so that the first frame's lines reach the file)
-/// App Settings          AppSettings, ResolutionHelper
+/// App Settings          AppSettings, SoundVolumes, ResolutionHelper
 /// CameraControl         the globe camera rig (Main Camera with its picture effects)
 /// KrystalStar … Tesseract, MainLogic, ActivationDataLoader
 /// PlayerData, ScannerManager, Pyramids, Content Files (the owners of published files), Playlists (the store)
@@ -58,6 +58,7 @@ public static class MainScene
 
         var settingsObject = new SceneObject("App Settings");
         settingsObject.AddComponent<AppSettings>();
+        settingsObject.AddComponent<SoundVolumes>();
         // The desktop app opens in the window the host made; full screen is a choice in settings.
         settingsObject.AddComponent<ResolutionHelper>(r => r.IsFullscreen = false);
 

@@ -4,11 +4,14 @@ using Sonavera.Engine;
 namespace Sonavera;
 
 /// <summary>
-/// The settings panel: the display mode, the picture switches, the frequency update, restart and
+/// The settings panel: the display mode, the volumes, the picture switches, the frequency update, restart and
 /// quit, the version, and the on-screen log (shown on demand).
 /// <code>
-/// Settings Panel / Sheet / Body / Rows
+/// Settings Panel / Sheet / Body / List / Viewport / Rows   (scrolls when the window is low)
 ///   Display          label + "FULLSCREEN" / "WINDOWED" control (ResolutionHelper.ToggleWindowedFullscreen)
+///   Master Volume, Frequency Volume, Voice Volume, Interface Volume
+///                    caption, slider and per cent (SoundVolumes; kept)
+///   Mute             all sound off and on again (also the M key; kept)
 ///   Glow             bloom of the main camera on or off
 ///   Smooth Edges     antialiasing of the main camera on or off
 ///   Grid Lines       the lines drawn on the globe shown or hidden (kept)
@@ -32,9 +35,9 @@ public static class SettingsLayout
     public static Parts Build(Transform? parent, Action onClose)
     {
         var sheet = MenuLayout.BuildSheet("Settings Panel", "Settings", parent, onClose);
-        var rows = UIFactory.Rect("Rows", sheet.Body);
-        rows.Stretch();
-        UIFactory.VerticalLayout(rows.sceneObject, 14);
+        // The rows scroll when the window is too low for all of them.
+        var rows = MenuLayout.ScrollList(sheet.Body, 14, out _);
+        rows.sceneObject.name = "Rows";
 
         // Display mode.
         var display = Row(rows, "Display", "Display mode");
@@ -42,6 +45,15 @@ public static class SettingsLayout
         ((RectTransform)modeButton.transform).Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(200, 52));
         var modeText = UIFactory.Caption(modeButton)!;
         modeText.color = UIPalette.Accent;
+
+        // Volumes: one slider each, and the mute switch (also the M key).
+        var volumes = rows.sceneObject.AddComponent<VolumeControls>();
+        foreach (var channel in SoundVolumes.Channels)
+            volumes.Add(channel, VolumeRow(rows, channel));
+        var mute = UIFactory.Toggle("Mute", rows, "Mute all sound (M)", SoundVolumes.Muted);
+        UIFactory.LayoutSize(mute.sceneObject, preferredHeight: 48);
+        mute.onValueChanged.AddListener(on => SoundVolumes.Muted = on);
+        volumes.mute = mute;
 
         var glow = SwitchRow(rows, "Glow", "Glow", GlowKey, on => SetEffects(bloom: on));
         var smooth = SwitchRow(rows, "Smooth Edges", "Smooth edges", SmoothEdgesKey, on => SetEffects(antialiasing: on));
@@ -101,7 +113,7 @@ public static class SettingsLayout
 
         // The log box, hidden until asked for.
         var logBox = UIFactory.Image("Log", rows, new Color(0, 0, 0, 0.35f), 10);
-        UIFactory.LayoutSize(logBox.sceneObject, flexibleHeight: 1).minHeight = 120;
+        UIFactory.LayoutSize(logBox.sceneObject, preferredHeight: 260);
         var logContent = MenuLayout.ScrollList(logBox.transform, 0, out var logScroll);
         ((RectTransform)logScroll.transform).Stretch(12, 12, 10, 10);
         var logText = UIFactory.Label("Text", logContent, "", 14, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.UpperLeft);
@@ -159,6 +171,38 @@ public static class SettingsLayout
         return row;
     }
 
+    /// <summary>Captions of the volume rows.</summary>
+    public static string VolumeCaption(SoundVolumes.Channel c) => c switch
+    {
+        SoundVolumes.Channel.Master => "Volume",
+        SoundVolumes.Channel.Frequency => "Frequencies",
+        SoundVolumes.Channel.Voice => "Voice",
+        _ => "Interface sounds",
+    };
+
+    /// <summary>A volume row: its caption, the slider and the value in per cent.</summary>
+    static Slider VolumeRow(Transform parent, SoundVolumes.Channel channel)
+    {
+        var row = SceneObject.CreateUI(channel + " Volume", parent);
+        UIFactory.LayoutSize(row, preferredHeight: 44);
+        var label = UIFactory.Label("Label", row.transform, VolumeCaption(channel), UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        label.wrapping = false;
+        label.rectTransform.Stretch(0, 300, 0, 0);
+        var slider = UIFactory.Slider("Slider", row.transform, SoundVolumes.Get(channel));
+        ((RectTransform)slider.transform).Place(new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(236, 44));
+        var percent = UIFactory.Label("Value", row.transform, Percent(slider.value), 18, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleRight);
+        percent.wrapping = false;
+        percent.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 44));
+        slider.onValueChanged.AddListener(v =>
+        {
+            SoundVolumes.Set(channel, v);
+            percent.text = Percent(v);
+        });
+        return slider;
+    }
+
+    public static string Percent(float v) => FormattableString.Invariant($"{MathF.Round(v * 100):0} %");
+
     static Toggle SwitchRow(Transform parent, string name, string caption, string key, Action<bool> onChange)
     {
         var t = UIFactory.Toggle(name, parent, caption, StoredSettings.GetInt(key, 1) != 0);
@@ -168,4 +212,32 @@ public static class SettingsLayout
     }
 
     static void Spacer(Transform parent, float height) => UIFactory.LayoutSize(UIFactory.Rect("Spacer", parent).sceneObject, preferredHeight: height);
+}
+
+/// <summary>
+/// Keeps the settings panel's volume sliders, their per-cent labels and the mute switch in step
+/// with the kept values (the M key changes the mute while the panel is open).
+/// </summary>
+public class VolumeControls : Behaviour
+{
+    readonly List<(SoundVolumes.Channel Channel, Slider Slider)> _sliders = new();
+    public Toggle? mute;
+
+    public void Add(SoundVolumes.Channel channel, Slider slider) => _sliders.Add((channel, slider));
+
+    public Slider? SliderFor(SoundVolumes.Channel channel) => _sliders.FirstOrDefault(s => s.Channel == channel).Slider;
+
+    protected override void Update()
+    {
+        foreach (var (channel, slider) in _sliders)
+        {
+            float v = SoundVolumes.Get(channel);
+            if (slider.value != v)
+            {
+                slider.SetValueWithoutNotify(v);
+                if (slider.transform.parent?.Find("Value")?.GetComponent<TextLabel>() is { } label) label.text = SettingsLayout.Percent(v);
+            }
+        }
+        if (mute != null && mute.isOn != SoundVolumes.Muted) mute.SetIsOnWithoutNotify(SoundVolumes.Muted);
+    }
 }

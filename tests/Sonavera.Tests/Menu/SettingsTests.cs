@@ -7,7 +7,7 @@ namespace Sonavera.Tests.Menu;
 /// <summary>The settings panel, the display and picture switches and restart, on the real main scene.</summary>
 public sealed class SettingsTests : IDisposable
 {
-    const string Rows = "Settings Panel/Sheet/Body/Rows";
+    const string Rows = "Settings Panel/Sheet/Body/List/Viewport/Rows";
     readonly AppFixture _f = new();
 
     public void Dispose() => _f.Dispose();
@@ -140,6 +140,10 @@ public sealed class SettingsTests : IDisposable
     {
         OpenSettings();
         Assert.Null(SceneObject.Find(Rows + "/Log"));
+        // The switch is at the end of the rows, which scroll.
+        _f.Host.MovePointer(AppFixture.CentreOf(_f.Find(Rows + "/Display")));
+        _f.Host.Wheel(-20);
+        _f.Settle();
         _f.Click(Rows + "/Show Log");
         _f.Settle();
         var text = _f.Find(Rows + "/Log").GetComponentInChildren<TextLabel>()!.text;

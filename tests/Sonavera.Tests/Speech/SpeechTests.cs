@@ -123,7 +123,7 @@ public sealed class SpeechTests
         f.ClickEntry("Settings");
         f.Settle();
         Assert.True(SettingsManager._instance!.IsOpen(), "settings not open; popup shown: " + PopupManager.instance.IsShown);
-        f.Click("Settings Panel/Sheet/Body/Rows/Read Aloud");
+        f.Click("Settings Panel/Sheet/Body/List/Viewport/Rows/Read Aloud");
         f.Settle();
         Assert.True(ReadAloud.Enabled);
         PopupManager.ShowPopup("Full moon", "<b>Rest</b> tonight.", true);
