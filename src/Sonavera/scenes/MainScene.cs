@@ -75,6 +75,7 @@ public static class MainScene
         var companions = EarthScene.BuildCompanions();
 
         new SceneObject("PlayerData").AddComponent<PlayerData>();
+        new SceneObject("Media Keys").AddComponent<MediaKeys>();
         new SceneObject("Read Aloud").AddComponent<ReadAloud>();
         new SceneObject("ScannerManager").AddComponent<ScannerManager>();
         RemoteFileLayout.Build();
