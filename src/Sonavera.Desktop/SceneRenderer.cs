@@ -78,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu = gpu;
         _mesh = LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
         if (_mesh.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The mesh shader did not compile.");
-        _backdrop = LoadShaderFromMemory(null, Shaders.BackdropFragment);
+        _backdrop = LoadShaderFromMemory(null, Shaders.WithDither(Shaders.BackdropFragment));
         _material = LoadMaterialDefault();
         _material.Shader = _mesh;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
@@ -215,8 +215,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camUp = cam.transform.up;
         foreach (var item in _blended)
         {
-            // Lines in a row with the same material go to the GPU together.
-            if (item.Kind != ItemKind.Line || !ReferenceEquals(item.Material, _lineBatch)) EndLineBatch();
+            if (item.Kind != ItemKind.Line) CloseLineBatch();
             switch (item.Kind)
             {
                 case ItemKind.Mesh: DrawMeshItem(item, camPos); break;
@@ -224,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case ItemKind.Particles: DrawParticles((ParticleSystem)item.Source, item.Material, camRight, camUp); break;
             }
         }
-        EndLineBatch();
+        CloseLineBatch();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -505,6 +504,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _white;
         var tint = mat.color;
         tint.a *= mat.BlendFactor;
+        // Lines in a row with the same blending and texture share one batch (one upload, one draw).
+        var key = (mat.shader == ShaderKind.Additive, tex.Id);
+        if (_lineBatch != key)
+        {
+            CloseLineBatch();
+            BeginBatch(mat, tex);
+            _lineBatch = key;
+        }
         bool loop = lr.loop;
         bool fading = lr.fadeNearCamera > 0;
         if (fading)
@@ -523,11 +530,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pts = _fadePoints;
             n = m;
             loop = false;
-        }
-        if (_lineBatch == null)
-        {
-            BeginBatch(mat, tex);
-            _lineBatch = mat;
         }
         int segments = loop ? n : n - 1;
         // Each point gets a side vector across the line, facing the camera; quads join the points.
@@ -576,14 +578,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
     }
 
-    /// <summary>The material of the lines being sent in one batch (null when none is open).</summary>
-    Material? _lineBatch;
+    (bool additive, uint texture)? _lineBatch;
 
-    void EndLineBatch()
+    void CloseLineBatch()
     {
-        if (_lineBatch == null) return;
-        _lineBatch = null;
+        if (_lineBatch is null) return;
         EndBatch();
+        _lineBatch = null;
     }
 
     const int QuadsPerRun = 256;
