@@ -492,6 +492,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     Vector3[] _points = new Vector3[256];
+    Vector3[] _fadePoints = new Vector3[64];
 
     void DrawLine(LineRenderer lr, Material mat, Vector3 camPos)
     {
@@ -512,6 +513,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lineBatch = key;
         }
         bool loop = lr.loop;
+        bool fading = lr.fadeNearCamera > 0;
+        if (fading)
+        {
+            // Each segment in even steps, so the fade near the camera runs along the band.
+            int segs = loop ? n : n - 1, m = segs * LineRenderer.FadeSteps + 1;
+            if (_fadePoints.Length < m) _fadePoints = new Vector3[m];
+            for (int s = 0; s < segs; s++)
+            {
+                var a0 = pts[s];
+                var a1 = pts[s + 1 == n ? 0 : s + 1];
+                for (int k = 0; k < LineRenderer.FadeSteps; k++)
+                    _fadePoints[s * LineRenderer.FadeSteps + k] = Vector3.Lerp(a0, a1, k / (float)LineRenderer.FadeSteps);
+            }
+            _fadePoints[m - 1] = pts[loop ? 0 : n - 1];
+            pts = _fadePoints;
+            n = m;
+            loop = false;
+        }
         int segments = loop ? n : n - 1;
         // Each point gets a side vector across the line, facing the camera; quads join the points.
         Vector3 prevA = default, prevB = default;
@@ -533,6 +552,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float f = segments == 0 ? 0 : i / (float)segments;
             side *= lr.WidthAt(f) * 0.5f;
             var c = lr.ColorAt(f) * tint;
+            if (fading) c.a *= lr.CameraFade(Vector3.Distance(camPos, p));
             var a = p - side; var b = p + side;
             if (i > 0)
             {
