@@ -78,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu = gpu;
         _mesh = LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
         if (_mesh.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The mesh shader did not compile.");
-        _backdrop = LoadShaderFromMemory(null, Shaders.BackdropFragment);
+        _backdrop = LoadShaderFromMemory(null, Shaders.WithDither(Shaders.BackdropFragment));
         _material = LoadMaterialDefault();
         _material.Shader = _mesh;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
@@ -230,6 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camUp = cam.transform.up;
         foreach (var item in _blended)
         {
+            if (item.Kind != ItemKind.Line) CloseLineBatch();
             switch (item.Kind)
             {
                 case ItemKind.Mesh: DrawMeshItem(item, camPos); break;
@@ -237,6 +238,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case ItemKind.Particles: DrawParticles((ParticleSystem)item.Source, item.Material, camRight, camUp); break;
             }
         }
+        CloseLineBatch();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -505,6 +507,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     Vector3[] _points = new Vector3[256];
+    Vector3[] _fadePoints = new Vector3[64];
 
     void DrawLine(LineRenderer lr, Material mat, Vector3 camPos)
     {
@@ -516,8 +519,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _white;
         var tint = mat.color;
         tint.a *= mat.BlendFactor;
-        BeginBatch(mat, tex);
+        // Lines in a row with the same blending and texture share one batch (one upload, one draw).
+        var key = (mat.shader == ShaderKind.Additive, tex.Id);
+        if (_lineBatch != key)
+        {
+            CloseLineBatch();
+            BeginBatch(mat, tex);
+            _lineBatch = key;
+        }
         bool loop = lr.loop;
+        bool fading = lr.fadeNearCamera > 0;
+        if (fading)
+        {
+            // Each segment in even steps, so the fade near the camera runs along the band.
+            int segs = loop ? n : n - 1, m = segs * LineRenderer.FadeSteps + 1;
+            if (_fadePoints.Length < m) _fadePoints = new Vector3[m];
+            for (int s = 0; s < segs; s++)
+            {
+                var a0 = pts[s];
+                var a1 = pts[s + 1 == n ? 0 : s + 1];
+                for (int k = 0; k < LineRenderer.FadeSteps; k++)
+                    _fadePoints[s * LineRenderer.FadeSteps + k] = Vector3.Lerp(a0, a1, k / (float)LineRenderer.FadeSteps);
+            }
+            _fadePoints[m - 1] = pts[loop ? 0 : n - 1];
+            pts = _fadePoints;
+            n = m;
+            loop = false;
+        }
         int segments = loop ? n : n - 1;
         // Each point gets a side vector across the line, facing the camera; quads join the points.
         Vector3 prevA = default, prevB = default;
@@ -539,6 +567,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float f = segments == 0 ? 0 : i / (float)segments;
             side *= lr.WidthAt(f) * 0.5f;
             var c = lr.ColorAt(f) * tint;
+            if (fading) c.a *= lr.CameraFade(Vector3.Distance(camPos, p));
             var a = p - side; var b = p + side;
             if (i > 0)
             {
@@ -562,7 +591,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             prevA = a; prevB = b; prevC = c;
         }
         Rlgl.End();
+    }
+
+    (bool additive, uint texture)? _lineBatch;
+
+    void CloseLineBatch()
+    {
+        if (_lineBatch is null) return;
         EndBatch();
+        _lineBatch = null;
     }
 
     const int QuadsPerRun = 256;
