@@ -250,8 +250,9 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && !char.IsControl((char)Math.Min(c, 0xFFFF)))
                 frame.Text.Append(char.ConvertFromUtf32(c));
         InputFilter?.Invoke(frame);
-        // Any input (the pointer moving, a button or key held, the wheel, typing) asks for the full rate.
-        if (frame.MousePosition != _lastMouse || frame.LeftButton || frame.RightButton || frame.Wheel != 0
+        // Any input (the pointer moving, a button or key held, the wheel, typing) asks for the full
+        // rate; so does a script driving the window (its steps count frames and take pictures).
+        if (InputFilter != null || frame.MousePosition != _lastMouse || frame.LeftButton || frame.RightButton || frame.Wheel != 0
             || frame.KeysHeld.Count > 0 || frame.Text.Length > 0 || frame.TouchPoints.Count > 0)
             _pacer.Wake(_clock.Elapsed.TotalSeconds);
         _lastMouse = frame.MousePosition;
