@@ -275,6 +275,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             if (post) _post.Composite(_sceneTarget, w, h, bloom ? glow!.intensity : 0f, smooth, _scene.DeferredBackdrop);
             else _scene.Render(rt, w, h);
+            if (top != null) DrawLensFlares(rt, top, w, h);
             BuildInterface(rt, _ui);
             _painter.Paint(_ui, w, h);
             Rlgl.DrawRenderBatchActive();
@@ -288,6 +289,35 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             if (inTarget) { EndShaderMode(); EndTextureMode(); }
             if (inWindow) { EndShaderMode(); EndDrawing(); }
         }
+    }
+
+    /// <summary>The flares of the lights whose source lies in the picture: a glow at the source and rings towards and past the centre.</summary>
+    static void DrawLensFlares(Runtime rt, Camera cam, int w, int h)
+    {
+        bool any = false;
+        foreach (var light in RenderWorld.Of(rt).AllLights)
+        {
+            if (!light.isActiveAndEnabled) continue;
+            var flare = light.GetComponent<LensFlare>();
+            if (flare is not { isActiveAndEnabled: true } || !flare.TryPlace(cam, light, out var at, out float strength)) continue;
+            if (!any) { Rlgl.DrawRenderBatchActive(); BeginBlendMode(Raylib_cs.BlendMode.Additive); any = true; }
+            // Camera pixels (origin bottom left) to framebuffer pixels (origin top left).
+            var r = cam.pixelRect;
+            float sx = w / MathF.Max(1f, r.x * 2 + r.width), sy = h / MathF.Max(1f, r.y * 2 + r.height);
+            var src = new Vector2(at.X * sx, h - at.Y * sy);
+            var centre = new Vector2(w / 2f, h / 2f);
+            var c = flare.color;
+            Raylib_cs.Color Tint(float a) => new((byte)(Math.Clamp(c.r, 0, 1) * 255), (byte)(Math.Clamp(c.g, 0, 1) * 255), (byte)(Math.Clamp(c.b, 0, 1) * 255), (byte)(Math.Clamp(a, 0f, 1f) * 255));
+            var clear = Tint(0f);
+            DrawCircleGradient((int)src.X, (int)src.Y, h * 0.16f * MathF.Min(2f, strength), Tint(0.55f * strength), clear);
+            DrawCircleGradient((int)src.X, (int)src.Y, h * 0.035f, Tint(0.9f * strength), clear);
+            foreach (var (along, size, ringStrength) in LensFlare.Rings)
+            {
+                var p = LensFlare.RingAt(src, centre, along);
+                DrawCircleGradient((int)p.X, (int)p.Y, h * size, Tint(ringStrength * strength), clear);
+            }
+        }
+        if (any) { Rlgl.DrawRenderBatchActive(); EndBlendMode(); }
     }
 
     void EnsureSceneTarget(int w, int h)

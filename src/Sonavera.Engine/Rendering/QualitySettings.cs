@@ -26,7 +26,7 @@ public static class QualitySettings
     public static readonly IReadOnlyList<QualityLevel> Levels = new[]
     {
         new QualityLevel("Low", 8, 0.5f),
-        new QualityLevel("Medium", 4, 0.75f),
+        new QualityLevel("Medium", 6, 0.75f),
         new QualityLevel("High", 4, 1f),
     };
 

@@ -133,3 +133,38 @@ public class LensFlareBrightnessByCameraDistance : Behaviour
         _lensFlare.brightness = _minBrightness + (_maxBrightness - _minBrightness) * (d - _minCameraDistance) / (_maxCameraDistance - _minCameraDistance);
     }
 }
+
+/// <summary>
+/// Dims the lens flare on its object while the globe stands between the main camera and the
+/// flare's light (a directional light's source lies far off along its reversed direction).
+/// </summary>
+public class GlobeHidesFlare : Behaviour
+{
+    public LensFlare? _lensFlare;
+    /// <summary>The globe (the Earth object when not set) and its radius.</summary>
+    public Transform? _globe;
+    public float _globeRadius = EarthScene.GlobeRadius;
+    /// <summary>How fast the flare fades in and out (per second).</summary>
+    public float _fadeRate = 8f;
+
+    protected override void LateUpdate()
+    {
+        var flare = _lensFlare ??= GetComponent<LensFlare>();
+        var cam = Camera.main;
+        if (flare == null || cam == null) return;
+        if (_globe == null || _globe.IsDestroyed) _globe = SceneObject.Find(MainLogic.EarthObjectName)?.transform;
+        bool hidden = _globe != null && _globe.sceneObject.activeInHierarchy && Hides(cam.transform.position, -transform.forward, _globe.position, _globeRadius);
+        float k = 1f - MathF.Exp(-_fadeRate * Time.unscaledDeltaTime);
+        flare.visibility += ((hidden ? 0f : 1f) - flare.visibility) * k;
+    }
+
+    /// <summary>Whether the sphere at <paramref name="centre"/> crosses the ray from <paramref name="from"/> along <paramref name="dir"/>.</summary>
+    public static bool Hides(Vector3 from, Vector3 dir, Vector3 centre, float radius)
+    {
+        dir = Vector3.Normalize(dir);
+        var oc = centre - from;
+        float along = Vector3.Dot(oc, dir);
+        if (along < 0f) return oc.Length() < radius;
+        return (oc - dir * along).LengthSquared() < radius * radius;
+    }
+}

@@ -8,8 +8,15 @@ namespace Sonavera;
 /// The one camera controller: a rig that orbits the globe (a Y rotator turned about the world
 /// vertical, an XZ rotator tilted about its own x axis under it, a distancer at (0, 0, d) under
 /// that, and the main camera under the distancer looking back at the centre). The user turns the
-/// globe by dragging and zooms by pinching (the mouse wheel pinches on the desktop); other parts
-/// point the rig, zoom it over time and lock it.
+/// globe by dragging (with inertia, and a spin-on after a quick release) and zooms by pinching;
+/// on the desktop the wheel and + / − zoom by whole notches, gliding, the arrow keys turn, Home
+/// flies back to the start view and a double-click flies to the place clicked. Other parts point
+/// the rig, fly it, zoom it over time and lock it.
+/// <para>
+/// Turn rates are in degrees per step of the drag and inertia law, and the law runs in fixed steps
+/// of <see cref="LawStep"/> however fast frames come, so a gesture turns the globe alike on a
+/// 60, 144 or 240 Hz screen.
+/// </para>
 /// </summary>
 public class CameraControl : Behaviour
 {

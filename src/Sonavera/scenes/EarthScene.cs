@@ -50,6 +50,10 @@ public static class EarthScene
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.35f; l.color = Color.Hex("#FFF6E8"); });
         // From the left and behind the viewer: the right of the globe lies in night, where the city lights show.
         sun.AddComponent<SideLight>(s => s._sideDegrees = 52f);
+        // A lens flare when the sun's source comes into the picture, fainter close up, hidden behind the globe.
+        var flare = sun.AddComponent<LensFlare>(f => f.color = Color.Hex("#FFE9C4"));
+        sun.AddComponent<LensFlareBrightnessByCameraDistance>(b => { b._lensFlare = flare; b._minCameraDistance = 55f; b._maxCameraDistance = 260f; b._minBrightness = 0.35f; b._maxBrightness = 1f; });
+        sun.AddComponent<GlobeHidesFlare>(g => g._lensFlare = flare);
     }
 
     static Texture2D? LoadTexture(string relative, string what, string without)

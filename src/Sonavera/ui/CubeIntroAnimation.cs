@@ -34,7 +34,7 @@ public class CubeIntroAnimation : Behaviour
     public HalvekPlexus? _halvekPlexus;
     public Tesseract? _tesseract;
     public float _tesseractStartScale = 6f;
-    public float _tesseractEndScale = 34f;
+    public float _tesseractEndScale = 30f;
 
     /// <summary>Where the intro's light stands at the start.</summary>
     public Transform? _uiLight;

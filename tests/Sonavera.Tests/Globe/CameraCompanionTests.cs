@@ -161,6 +161,15 @@ public sealed class CameraCompanionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 0f, 1f, true)]       // the globe straight ahead
+    [InlineData(0.5f, 0f, 1f, false)]    // passes beside it (the sphere's rim lies at 40/155 ≈ 0.26)
+    [InlineData(0f, 0f, -1f, false)]     // the globe behind the camera
+    public void The_globe_hides_the_sun_only_when_it_stands_in_the_way(float x, float y, float z, bool hidden)
+    {
+        Assert.Equal(hidden, GlobeHidesFlare.Hides(new Vector3(0, 0, -155f), new Vector3(x, y, z), Vector3.Zero, 40f));
+    }
+
+    [Theory]
     [InlineData(true, false, 0f)]
     [InlineData(true, true, 0f)]
     [InlineData(false, false, 0.5f)]

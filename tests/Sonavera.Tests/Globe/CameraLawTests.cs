@@ -156,6 +156,11 @@ public sealed class CameraLawTests : IDisposable
         _f.Host.RunSeconds(1f);
         Assert.Equal(155f - 4 * step, Distance, 2);
         Assert.Equal(Distance, CameraControl.GetDistance());
+
+        // A trackpad's two-finger scroll comes in fractions of a notch and adds up the same way.
+        for (int i = 0; i < 4; i++) _f.Host.Wheel(-0.25f);
+        _f.Host.RunSeconds(1f);
+        Assert.Equal(155f - 3 * step, Distance, 2);
     }
 
     [Fact]

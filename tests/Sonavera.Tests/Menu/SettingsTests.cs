@@ -92,6 +92,30 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_picture_buttons_step_the_effects_and_the_quality_and_the_switches_follow()
+    {
+        OpenSettings();
+        var profile = Camera.main!.GetComponent<PostProcessing>()!.profile!;
+        TextLabel Caption(string b) => _f.Find(Rows + "/Picture/" + b + "/Text").GetComponent<TextLabel>()!;
+        Toggle Switch(string row) => _f.Find(Rows + "/" + row).GetComponent<Toggle>()!;
+        Assert.Equal("EFFECTS HIGH", Caption("Effects").text);
+
+        var seen = new List<(string, bool, bool)>();
+        for (int i = 0; i < 4; i++)
+        {
+            _f.Click(Rows + "/Picture/Effects");
+            seen.Add((Caption("Effects").text, Switch("Glow").isOn, Switch("Smooth Edges").isOn));
+            Assert.Equal((profile.bloom.enabled, profile.antialiasing.enabled), (Switch("Glow").isOn, Switch("Smooth Edges").isOn));
+        }
+        Assert.Equal(new[] { ("EFFECTS MED", false, true), ("EFFECTS LOW", false, false), ("EFFECTS NONE", false, false), ("EFFECTS HIGH", true, true) }, seen);
+
+        string before = Caption("Quality").text;
+        _f.Click(Rows + "/Picture/Quality");
+        Assert.NotEqual(before, Caption("Quality").text);
+        Assert.Equal("QUALITY " + QualitySettings.current.name.ToUpperInvariant(), Caption("Quality").text);
+    }
+
+    [Fact]
     public void Restart_builds_the_main_scene_again_and_the_flow_starts_over()
     {
         var oldMaster = _f.Master;
