@@ -44,13 +44,13 @@ public sealed class AppFlowTests : IDisposable
             shot {Shot("browser")}
             expect-text Grounding 174 Hz
             click-text Grounding 174 Hz
-            wait 1
-            expect-text Please Set an Intention
+            wait-until text Please Set an Intention
+            wait 0.5
             shot {Shot("intention")}
             type peace
             click-text Set Intention
-            wait 6
-            expect-log Playing Clip -
+            wait-until log Playing Clip -
+            wait 1
             shot {Shot("player")}
             tap Player/Media Player/Controls/Stop Button
             wait 3
@@ -105,11 +105,12 @@ public sealed class AppFlowTests : IDisposable
         var r = RunScript($"""
             wait 1
             key Escape
-            wait 0.8
-            expect-text Display mode
+            wait-until text Display mode
+            wait 0.5
             shot {Shot("settings")}
             key Escape
-            wait 5
+            wait 3
+            expect-log the second Escape should have closed the window
             """);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{Tail(r.Stdout)}");
         var settings = Picture.Load(Shot("settings"));
@@ -162,8 +163,7 @@ public sealed class AppFlowTests : IDisposable
             expect-text 5:33
             shot {Shot("filled")}
             tap {playlists}/Morning/Header/Play Button
-            wait 3
-            expect-log Playing Clip -
+            wait-until log Playing Clip -
             expect-text 1 of 3
             shot {Shot("playing")}
             quit

@@ -287,10 +287,13 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((800, 500), (_rt.Screen.Width, _rt.Screen.Height));
         Assert.Null(_rt.Screen.RequestedSize);
 
+        // Full screen fills the monitor the window is on, whatever size the display has.
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var monitorSize = (Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
         Screen.fullScreen = true;
-        RunUntil(host, () => _rt.Screen.FullScreen && _rt.Screen.Width == 1920);
+        RunUntil(host, () => _rt.Screen.FullScreen && _rt.Screen.Width == monitorSize.Item1);
         Assert.True(_rt.Screen.FullScreen);
-        Assert.Equal((1920, 1080), (_rt.Screen.Width, _rt.Screen.Height));
+        Assert.Equal(monitorSize, (_rt.Screen.Width, _rt.Screen.Height));
 
         Screen.fullScreen = false;
         RunUntil(host, () => !_rt.Screen.FullScreen && _rt.Screen.Width == 800);

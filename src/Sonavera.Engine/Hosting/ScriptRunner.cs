@@ -21,7 +21,10 @@ namespace Sonavera.Engine;
 /// </summary>
 public sealed class ScriptRunner
 {
-    enum Verb { Wait, Frames, Tap, ClickText, Type, Key, Drag, Wheel, Shot, Dump, ExpectLog, ExpectText, Quit, App }
+    enum Verb { Wait, Frames, Tap, ClickText, Type, Key, Drag, Wheel, Shot, Dump, ExpectLog, ExpectText, WaitUntilLog, WaitUntilText, Quit, App }
+
+    /// <summary>How long a wait-until step waits when its line gives no time.</summary>
+    public const float DefaultWaitUntilSeconds = 15f;
 
     sealed record Step(int Line, Verb Verb, string Text, float[] Numbers, KeyCode[] Keys);
 
@@ -140,11 +143,26 @@ public sealed class ScriptRunner
             case "dump": return new Step(line, Verb.Dump, NeedText(line, word, trimmed, "a file name"), [], []);
             case "expect-log": return new Step(line, Verb.ExpectLog, NeedText(line, word, trimmed, "the text to look for"), [], []);
             case "expect-text": return new Step(line, Verb.ExpectText, NeedText(line, word, trimmed, "the text to look for"), [], []);
+            case "wait-until":
+            {
+                // wait-until [SECONDS] log|text TEXT
+                var parts = trimmed.Split([' ', '\t'], 2, StringSplitOptions.RemoveEmptyEntries);
+                float seconds = DefaultWaitUntilSeconds;
+                if (parts.Length > 0 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var given))
+                {
+                    if (!(given > 0) || !float.IsFinite(given)) throw new ScriptError(line, $"wait-until needs a positive number of seconds, not '{parts[0]}'.");
+                    seconds = given;
+                    parts = parts.Length > 1 ? parts[1].Split([' ', '\t'], 2, StringSplitOptions.RemoveEmptyEntries) : [];
+                }
+                if (parts.Length < 2 || (parts[0] != "log" && parts[0] != "text"))
+                    throw new ScriptError(line, $"wait-until needs 'log TEXT' or 'text TEXT' (optionally after a number of seconds), got '{trimmed}'.");
+                return new Step(line, parts[0] == "log" ? Verb.WaitUntilLog : Verb.WaitUntilText, parts[1].Trim(), [seconds], []);
+            }
             case "quit":
                 if (trimmed.Length > 0) throw new ScriptError(line, $"quit takes nothing after it, got '{trimmed}'.");
                 return new Step(line, Verb.Quit, "", [], []);
             default:
-                throw new ScriptError(line, $"unknown step '{word}' (steps: wait, frames, tap, click-text, type, key, drag, wheel, shot, dump, expect-log, expect-text, quit).");
+                throw new ScriptError(line, $"unknown step '{word}' (steps: wait, wait-until, frames, tap, click-text, type, key, drag, wheel, shot, dump, expect-log, expect-text, quit).");
         }
     }
 
@@ -319,6 +337,20 @@ public sealed class ScriptRunner
                 return Next();
             }
 
+            case Verb.WaitUntilLog:
+            case Verb.WaitUntilText:
+            {
+                if (_phase == 0) { _until = now + s.Numbers[0]; _phase = 1; }
+                bool seen;
+                if (s.Verb == Verb.WaitUntilLog) lock (_log) seen = _log.Exists(l => l.Contains(s.Text, StringComparison.Ordinal));
+                else seen = SomeLabelShows(s.Text);
+                if (seen) return Next();
+                if (now + 1e-9 < _until) return false;
+                string what = s.Verb == Verb.WaitUntilLog ? "no log line contained" : "no active label showed";
+                Fail(s, $"wait-until: {what} \"{s.Text}\" within {s.Numbers[0].ToString(CultureInfo.InvariantCulture)} s.");
+                return false;
+            }
+
             case Verb.ExpectText:
                 if (!SomeLabelShows(s.Text)) { Fail(s, $"expect-text: no active label shows \"{s.Text}\"."); return false; }
                 return Next();
@@ -438,6 +470,8 @@ public sealed class ScriptRunner
         Verb.ClickText => "click-text",
         Verb.ExpectLog => "expect-log",
         Verb.ExpectText => "expect-text",
+        Verb.WaitUntilLog => "wait-until log",
+        Verb.WaitUntilText => "wait-until text",
         _ => v.ToString().ToLowerInvariant(),
     };
 

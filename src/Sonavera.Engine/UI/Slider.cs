@@ -5,9 +5,10 @@ namespace Sonavera.Engine;
 /// <summary>
 /// A horizontal slider: pressing on it, or dragging along it, sets its value from where the
 /// pointer is across its track. The fill reaches the value and the handle sits on it. The wheel is
-/// left to the list the slider stands in, so scrolling past a slider never moves it.
+/// left to the list the slider stands in, so scrolling past a slider never moves it; a click stays
+/// with the slider.
 /// </summary>
-public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
     float _value;
 
@@ -97,4 +98,7 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IEndDr
     }
 
     public void OnEndDrag(PointerEventData e) { }
+
+    /// <summary>A press on the slider is the slider's: it does not reach a control the slider stands in.</summary>
+    public void OnPointerClick(PointerEventData e) { }
 }

@@ -19,6 +19,8 @@ public static class PlayerIcons
     static readonly Lazy<Texture2D> _timer = new(() => Make("Timer", Timer_));
     static readonly Lazy<Texture2D> _information = new(() => Make("Information", Information_));
     static readonly Lazy<Texture2D> _addToPlaylist = new(() => Make("Add To Playlist", AddToPlaylist_));
+    static readonly Lazy<Texture2D> _volume = new(() => Make("Volume", p => MathF.Min(Speaker(p), Waves(p))));
+    static readonly Lazy<Texture2D> _muted = new(() => Make("Muted", p => MathF.Min(Speaker(p), Cross(p))));
 
     /// <summary>A bar and a triangle pointing left.</summary>
     public static Texture2D Previous => _previous.Value;
@@ -43,6 +45,37 @@ public static class PlayerIcons
 
     /// <summary>Three list lines and a plus.</summary>
     public static Texture2D AddToPlaylist => _addToPlaylist.Value;
+
+    /// <summary>A speaker with two sound waves: the volume control.</summary>
+    public static Texture2D Volume => _volume.Value;
+
+    /// <summary>A speaker with a cross beside it: the sound is muted.</summary>
+    public static Texture2D Muted => _muted.Value;
+
+    /// <summary>The speaker: a small box and the cone opening to the right, on the left half.</summary>
+    static float Speaker(Vector2 p)
+    {
+        float box = IconShapes.Box(p - new Vector2(-19, 0), new Vector2(6, 8));
+        float cone = IconShapes.Triangle(p, new Vector2(-16, 0), new Vector2(-1, 19), new Vector2(-1, -19));
+        float body = IconShapes.Box(p - new Vector2(-8, 0), new Vector2(7, 8));
+        return MathF.Min(box, MathF.Min(cone, body));
+    }
+
+    /// <summary>Two arcs opening to the right of the speaker.</summary>
+    static float Waves(Vector2 p)
+    {
+        var q = p - new Vector2(-2, 0);
+        float angle = MathF.Atan2(q.Y, q.X);
+        if (MathF.Abs(angle) > 0.9f) return float.MaxValue / 4;
+        float r = q.Length();
+        return MathF.Min(MathF.Abs(r - 12f), MathF.Abs(r - 23f)) - 2.6f;
+    }
+
+    static float Cross(Vector2 p)
+    {
+        var c = new Vector2(16, 0);
+        return MathF.Min(IconShapes.Segment(p, c + new Vector2(-9, 9), c + new Vector2(9, -9)), IconShapes.Segment(p, c + new Vector2(-9, -9), c + new Vector2(9, 9))) - 3f;
+    }
 
     static float Information_(Vector2 p)
     {

@@ -9,7 +9,7 @@ namespace Sonavera;
 /// the free space between the main menu and an open panel sheet. From left to right: previous,
 /// pause / resume, next (previous and next only while a playlist plays), the activation's name
 /// with its time (elapsed; in a playlist also what is left of the item and its place in the list,
-/// over a progress line), stop, the session timer, the information control and the
+/// over a progress line), stop, the session timer, the volumes, the information control and the
 /// add-to-playlist control.
 /// <code>
 /// Media Player              MediaPlayerManager, UITransitionHelper; the strip (no picture, takes no presses)
@@ -24,6 +24,8 @@ namespace Sonavera;
 ///     Stop Button           ■ (Close)
 ///     Timer Button          the session timer (ToggleTimerMenu)
 ///       Timer Menu          "Stop after": Off, 10 … 90 min, End of playlist
+///     Volume Button         speaker, crossed out while muted (PlayerVolumeMenu)
+///       Volume Menu         the four volume sliders and the mute switch
 ///     Information Button    ⓘ (ShowInformation: name, description and text)
 ///     Add To Playlist       ≡+ (the add-to-playlist popup for the activation playing)
 ///   Timer                   always hidden
@@ -111,6 +113,8 @@ public static class PlayerPanelLayout
         var stop = IconButton("Stop Button", barRect, PlayerIcons.Stop, ControlSize);
         var timerControl = IconButton("Timer Button", barRect, PlayerIcons.Timer, ControlSize);
         var (timerMenu, endOfPlaylist) = BuildTimerMenu((RectTransform)timerControl.transform);
+        var volume = IconButton("Volume Button", barRect, PlayerIcons.Volume, ControlSize);
+        PlayerVolumeMenu.Build(volume);
         var info = IconButton("Information Button", barRect, PlayerIcons.Information, ControlSize);
         var add = PlaylistScreensLayout.BuildAddToPlaylistControl(barRect, ControlSize);
         if (add.transform.Find("Icon")?.GetComponent<Image>() is { } addIcon) addIcon.texture = PlayerIcons.AddToPlaylist;

@@ -75,6 +75,11 @@ public class MasterUI : Behaviour
             player.HideTimerMenu();
             return;
         }
+        if (PlayerVolumeMenu._instance is { Shown: true } volumes)
+        {
+            volumes.Hide();
+            return;
+        }
         if (_VexaSubMenu != null && _VexaSubMenu.activeSelf)
         {
             CloseVexaSubMenu();

@@ -86,6 +86,20 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Wait_until_goes_on_as_soon_as_the_line_or_the_text_appears()
+    {
+        // The button is pressed half a second in; the steps after wait-until run the frame it shows.
+        Tween.DelayedCall(0.5f, () => { Log.Info("Started the session"); _status.text = "Welcome"; });
+        var runner = Run("""
+            wait-until 5 log Started the session
+            wait-until text Welcome
+            quit
+            """);
+        Assert.Equal(0, runner.ExitCode);
+        Assert.InRange(_ui.Rt.Time.UnscaledTime, 0.45, 0.7);
+    }
+
+    [Fact]
     public void Drag_and_wheel_steps_move_a_list()
     {
         var view = UIFactory.ScrollView("List", _ui.Root, out var content);
@@ -114,6 +128,8 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("tap Canvas/Missing", "tap: no active object at 'Canvas/Missing'")]
     [InlineData("tap World", "'World' is not an interface element")]
     [InlineData("click-text Stop", "click-text: no active button reads \"Stop\"")]
+    [InlineData("wait-until 0.5 log Started", "wait-until: no log line contained \"Started\" within 0.5 s")]
+    [InlineData("wait-until 0.5 text Nowhere", "wait-until: no active label showed \"Nowhere\" within 0.5 s")]
     public void A_step_that_cannot_be_done_fails_the_run_with_code_1(string step, string message)
     {
         var runner = Run("frames 1\n\n" + step + "\nquit");
@@ -136,6 +152,9 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("type ", "type needs the text to type")]
     [InlineData("quit now", "quit takes nothing")]
     [InlineData("wheel", "wheel needs a number")]
+    [InlineData("wait-until soon", "wait-until needs 'log TEXT' or 'text TEXT'")]
+    [InlineData("wait-until 0 log x", "positive number of seconds")]
+    [InlineData("wait-until 3 log", "wait-until needs 'log TEXT' or 'text TEXT'")]
     public void A_broken_script_fails_before_any_step_naming_the_line(string bad, string message)
     {
         var runner = new ScriptRunner(_ui.Rt, "# header\nframes 1\n" + bad + "\nquit", "steps.txt");

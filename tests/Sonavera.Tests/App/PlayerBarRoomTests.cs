@@ -13,7 +13,7 @@ public sealed class PlayerBarRoomTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    static readonly string[] Controls = ["Previous Track", "Pause Button", "Next Track", "Stop Button", "Timer Button", "Information Button", "Add To Playlist"];
+    static readonly string[] Controls = ["Previous Track", "Pause Button", "Next Track", "Stop Button", "Timer Button", "Volume Button", "Information Button", "Add To Playlist"];
 
     public static TheoryData<int, int, string, string> Cases()
     {
@@ -44,7 +44,13 @@ public sealed class PlayerBarRoomTests : IDisposable
         var bar = ((RectTransform)_f.Find("Player/Media Player/Controls").transform).GetScreenRect();
         Assert.True(bar.x >= 0 && bar.xMax <= sheet.x, $"the bar {bar} reaches under the sheet {sheet}");
         foreach (var control in Controls)
+        {
             Assert.True(_f.IsOnTop("Player/Media Player/Controls/" + control), $"{control} is covered at {width}×{height} with the {panel} open");
+            var r = ((RectTransform)_f.Find("Player/Media Player/Controls/" + control).transform).GetScreenRect();
+            Assert.True(r.x >= bar.x && r.xMax <= bar.xMax + 0.5f, $"{control} {r} stands out of the bar {bar} at {width}×{height}");
+        }
+        var name = ((RectTransform)_f.Find("Player/Media Player/Controls/Now Playing").transform).GetScreenRect();
+        Assert.True(name.width >= 100, $"the name has {name.width:0} pixels at {width}×{height}");
 
         // The last control still answers a press: the next item comes on.
         var first = MediaPlayerManager._instance!.StopButtonText!.text;

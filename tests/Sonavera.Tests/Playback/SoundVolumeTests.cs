@@ -142,4 +142,42 @@ public sealed class SoundVolumeTests : IDisposable
         _f = new AppFixture(dataDir: _dataDir);
         Assert.True(AudioMixer.For(_f.Rt).Master.mute);
     }
+
+    [Fact]
+    public void The_players_volume_card_sets_the_same_volumes_shows_the_mute_and_goes_with_escape_or_a_press_elsewhere()
+    {
+        const string Bar = "Player/Media Player/Controls";
+        MediaPlayerManager.PlayActivation(ActivationDataLoader.GetActivationDataFromName("Grounding 174 Hz")!, 0);
+        _f.Settle();
+        var menu = PlayerVolumeMenu._instance!;
+        _f.Click(Bar + "/Volume Button");
+        Assert.True(menu.Shown);
+
+        var track = ((RectTransform)_f.Find($"{Bar}/Volume Button/Volume Menu/Voice/Slider/Track").transform).GetScreenRect();
+        var cardRect = ((RectTransform)_f.Find($"{Bar}/Volume Button/Volume Menu").transform).GetScreenRect();
+        _f.Host.Click(new Vector2(track.xMin + 0.5f * track.width, track.center.Y));
+        Assert.InRange(SoundVolumes.Get(SoundVolumes.Channel.Voice), 0.47f, 0.53f);
+        Assert.True(menu.Shown, $"a press on the card closed it: card {cardRect} track {track}");
+
+        var icon = _f.Find(Bar + "/Volume Button/Icon").GetComponent<Image>()!;
+        Assert.Same(PlayerIcons.Volume, icon.texture);
+        _f.Host.Key(KeyCode.M);
+        _f.Host.RunFrame();
+        Assert.Same(PlayerIcons.Muted, icon.texture);
+        Assert.True(_f.Find($"{Bar}/Volume Button/Volume Menu/Mute").GetComponent<Toggle>()!.isOn);
+
+        // Escape takes the card away and nothing else; a press elsewhere too.
+        _f.Host.Key(KeyCode.Escape);
+        _f.Host.RunFrame();
+        Assert.False(menu.Shown);
+        Assert.False(SettingsManager._instance!.IsOpen());
+        _f.Click(Bar + "/Volume Button");
+        Assert.True(menu.Shown);
+        _f.Host.Click(new Vector2(_f.Rt.Screen.Width / 2f, _f.Rt.Screen.Height * 0.8f));
+        Assert.False(menu.Shown);
+
+        // The settings panel shows what the card set.
+        OpenSettings();
+        Assert.Equal("50 %", PercentShown(SoundVolumes.Channel.Voice));
+    }
 }
