@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
 using Sonavera.Engine;
 
@@ -25,8 +24,6 @@ public class CatalogueBench
     string[] _lines = null!;
     int _logLines;
     Action<LogEntry> _counting = null!;
-
-    static readonly Regex Splitter = new(",(?=(?:[^\"]*\"[^\"]*\")*[^\"]*$)", RegexOptions.Compiled | RegexOptions.CultureInvariant);
 
     [GlobalSetup]
     public void Setup()
@@ -92,7 +89,7 @@ public class CatalogueBench
     public int SplitOnly()
     {
         int cells = 0;
-        for (int i = 1; i < _lines.Length; i++) cells += Splitter.Split(_lines[i]).Length;
+        for (int i = 1; i < _lines.Length; i++) cells += CatalogueFile.Split(_lines[i]).Length;
         return cells;
     }
 

@@ -15,7 +15,7 @@ internal sealed class CanvasPainter : IDisposable
 {
     readonly GlyphAtlas _atlas;
     readonly GpuResources _gpu;
-    readonly RlShader _rounded;
+    readonly RlShader _rounded, _scrim;
     readonly int _locRect, _locRadius;
     readonly List<(int x, int y, int w, int h)> _clips = new();
     readonly Dictionary<(FontFace, int), List<int>> _missing = new();
@@ -27,6 +27,7 @@ internal sealed class CanvasPainter : IDisposable
         _rounded = LoadShaderFromMemory(null, Shaders.RoundedImageFragment);
         _locRect = GetShaderLocation(_rounded, "rect");
         _locRadius = GetShaderLocation(_rounded, "radius");
+        _scrim = LoadShaderFromMemory(null, Shaders.WithDither(Shaders.ScrimFragment));
     }
 
     public GlyphAtlas Atlas => _atlas;
@@ -38,6 +39,7 @@ internal sealed class CanvasPainter : IDisposable
         SetShapesTexture(_atlas.Texture, _atlas.WhiteRect);
         _clips.Clear();
         _targetHeight = height;
+        _targetWidth = width;
         var cmds = list.Commands;
         for (int i = 0; i < cmds.Count; i++)
         {
@@ -55,7 +57,12 @@ internal sealed class CanvasPainter : IDisposable
         _clips.Clear();
     }
 
-    int _targetHeight;
+    int _targetHeight, _targetWidth;
+
+    /// <summary>A dark, see-through, square rectangle over most of the target: a dim, drawn with dither.</summary>
+    bool IsScrim(in UIDrawCommand c, float radius)
+        => radius <= 0.5f && c.Color.a >= 0.2f && c.Color.a < 1f && c.Color.r + c.Color.g + c.Color.b < 0.3f
+           && c.Rect.width * c.Rect.height >= 0.8f * _targetWidth * _targetHeight;
 
     // Scissor in the target's own pixels (origin bottom left), the same on screen and in a texture.
     void Clip((int x, int y, int w, int h) c)
@@ -82,7 +89,13 @@ internal sealed class CanvasPainter : IDisposable
         float radius = MathF.Min(c.CornerRadius, MathF.Min(rect.Width, rect.Height) * 0.5f);
         if (c.Color.a > 0)
         {
-            if (radius <= 0.5f) DrawRectangleRec(rect, Rl.ToRl(c.Color));
+            if (IsScrim(c, radius))
+            {
+                BeginShaderMode(_scrim);
+                DrawRectangleRec(rect, Rl.ToRl(c.Color));
+                EndShaderMode();
+            }
+            else if (radius <= 0.5f) DrawRectangleRec(rect, Rl.ToRl(c.Color));
             else DrawRectangleRounded(rect, radius / (MathF.Min(rect.Width, rect.Height) * 0.5f), Segments(radius), Rl.ToRl(c.Color));
         }
         if (c.BorderWidth > 0 && c.BorderColor.a > 0)
@@ -185,6 +198,7 @@ internal sealed class CanvasPainter : IDisposable
     public void Dispose()
     {
         UnloadShader(_rounded);
+        UnloadShader(_scrim);
         _atlas.Dispose();
     }
 }

@@ -25,7 +25,7 @@ internal sealed class PostEffects : IDisposable
     {
         _bright = LoadShaderFromMemory(null, Shaders.BrightFragment);
         _blur = LoadShaderFromMemory(null, Shaders.BlurFragment);
-        _composite = LoadShaderFromMemory(null, Shaders.CompositeFragment);
+        _composite = LoadShaderFromMemory(null, Shaders.WithDither(Shaders.CompositeFragment));
         _brightTexel = GetShaderLocation(_bright, "texel");
         _brightThreshold = GetShaderLocation(_bright, "threshold");
         _brightKnee = GetShaderLocation(_bright, "knee");

@@ -78,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu = gpu;
         _mesh = LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
         if (_mesh.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The mesh shader did not compile.");
-        _backdrop = LoadShaderFromMemory(null, Shaders.BackdropFragment);
+        _backdrop = LoadShaderFromMemory(null, Shaders.WithDither(Shaders.BackdropFragment));
         _material = LoadMaterialDefault();
         _material.Shader = _mesh;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
@@ -215,6 +215,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camUp = cam.transform.up;
         foreach (var item in _blended)
         {
+            if (item.Kind != ItemKind.Line) CloseLineBatch();
             switch (item.Kind)
             {
                 case ItemKind.Mesh: DrawMeshItem(item, camPos); break;
@@ -222,6 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case ItemKind.Particles: DrawParticles((ParticleSystem)item.Source, item.Material, camRight, camUp); break;
             }
         }
+        CloseLineBatch();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -501,7 +503,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _white;
         var tint = mat.color;
         tint.a *= mat.BlendFactor;
-        BeginBatch(mat, tex);
+        // Lines in a row with the same blending and texture share one batch (one upload, one draw).
+        var key = (mat.shader == ShaderKind.Additive, tex.Id);
+        if (_lineBatch != key)
+        {
+            CloseLineBatch();
+            BeginBatch(mat, tex);
+            _lineBatch = key;
+        }
         bool loop = lr.loop;
         int segments = loop ? n : n - 1;
         // Each point gets a side vector across the line, facing the camera; quads join the points.
@@ -547,7 +556,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             prevA = a; prevB = b; prevC = c;
         }
         Rlgl.End();
+    }
+
+    (bool additive, uint texture)? _lineBatch;
+
+    void CloseLineBatch()
+    {
+        if (_lineBatch is null) return;
         EndBatch();
+        _lineBatch = null;
     }
 
     const int QuadsPerRun = 256;

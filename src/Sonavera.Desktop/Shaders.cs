@@ -51,6 +51,14 @@ internal static class Shaders
         uniform vec4 pointPosRange[4];
         uniform vec3 pointColor[4];
         out vec4 finalColor;
+        vec3 shoulder(vec3 c)
+        {
+            // Unchanged below the knee; above it an exponential roll-off that approaches 0.97.
+            const float k = 0.68;
+            const float top = 0.97;
+            vec3 over = max(c - k, 0.0);
+            return min(c, vec3(k)) + (top - k) * (1.0 - exp(-over / (top - k)));
+        }
         void main()
         {
             // Scene texture coordinates have v = 0 at the bottom row of the image.
@@ -77,24 +85,50 @@ internal static class Shaders
                 if (nightLights.a > 0.0)
                 {
                     float dark = 1.0 - smoothstep(-0.1, 0.12, dot(n, -lightDir));
-                    color += texture(texture1, vec2(uv.x, 1.0 - uv.y)).rgb * nightLights.rgb * (nightLights.a * dark);
+                    // The day side, most of what is seen, reads no second picture.
+                    if (dark > 0.0)
+                        color += texture(texture1, vec2(uv.x, 1.0 - uv.y)).rgb * nightLights.rgb * (nightLights.a * dark);
                 }
             }
             float edge = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), max(rim.a, 0.01));
             color += rim.rgb * edge + emission.rgb;
+            // Lit surfaces roll off softly towards white instead of clipping, so a bright map in
+            // full light (deserts, ice) keeps its detail.
+            if (lit == 1) color = shoulder(color);
             finalColor = vec4(color, base.a);
         }
         """;
 
-    /// <summary>The colour of the vertices, nothing else (the space gradient).</summary>
+    /// <summary>
+    /// Noise for dithering, from an integer hash of the pixel: `dither` is triangular noise of ±1
+    /// step of an 8-bit channel; added to a slow gradient it turns the gradient's steps into a fine
+    /// grain, so no bands show. `grain` is the same noise shifted to 0..2 steps, for a colour that
+    /// is blended over the picture (a negative colour would be cut off).
+    /// </summary>
+    public const string DitherFunction = """
+        float hash01(vec2 p)
+        {
+            uvec2 q = uvec2(ivec2(p)) * uvec2(1597334673u, 3812015801u);
+            uint n = (q.x ^ q.y) * 1597334673u;
+            return float(n) * (1.0 / 4294967296.0);
+        }
+        float grain(vec2 p) { return (hash01(p) + hash01(p + vec2(1031.0, 2417.0))) / 255.0; }
+        vec3 dither(vec2 p) { return vec3(grain(p) - 1.0 / 255.0); }
+        """;
+
+    /// <summary>The program text with <see cref="DitherFunction"/> in place of its marker line "DITHER".</summary>
+    public static string WithDither(string program) => program.Replace("DITHER", DitherFunction);
+
+    /// <summary>The colour of the vertices, plus a grain of dither (the space gradient).</summary>
     public const string BackdropFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         out vec4 finalColor;
+        DITHER
         void main()
         {
-            finalColor = fragColor;
+            finalColor = vec4(fragColor.rgb + dither(gl_FragCoord.xy), fragColor.a);
         }
         """;
 
@@ -161,6 +195,7 @@ internal static class Shaders
         uniform vec3 edgeColor;
         uniform vec2 size;
         out vec4 finalColor;
+        DITHER
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         vec3 at(ivec2 p) { return texelFetch(texture0, p, 0).rgb; }
         vec3 smoothed(ivec2 p, vec3 m)
@@ -193,10 +228,33 @@ internal static class Shaders
                 vec2 ndc = gl_FragCoord.xy / size * 2.0 - 1.0;
                 float aspect = size.x / size.y;
                 float r = clamp(length(ndc * vec2(aspect, 1.0)) / length(vec2(aspect, 1.0)), 0.0, 1.0);
-                c += mix(centreColor, edgeColor, r * r * (3.0 - 2.0 * r)) * (1.0 - px.a);
+                c += (mix(centreColor, edgeColor, r * r * (3.0 - 2.0 * r)) + dither(gl_FragCoord.xy)) * (1.0 - px.a);
             }
-            if (intensity > 0.0) c += texture(texture1, fragTexCoord).rgb * intensity;
+            // The glow is laid on as light through a screen: it brightens dark and mid tones
+            // fully and bright ones less and less, so it never pushes the picture into white.
+            if (intensity > 0.0)
+            {
+                vec3 g = clamp(texture(texture1, fragTexCoord).rgb * intensity, 0.0, 1.0);
+                c = c + g * (1.0 - clamp(c, 0.0, 1.0));
+            }
             finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// A flat colour laid over the picture (the popup dim) with a grain of dither: over a dark
+    /// gradient the dim leaves only a few levels, which would show as wide bands.
+    /// </summary>
+    public const string ScrimFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        DITHER
+        void main()
+        {
+            // The blend keeps colour × alpha, so the grain is divided by alpha to land at 0..2 steps.
+            finalColor = vec4(fragColor.rgb + vec3(grain(gl_FragCoord.xy)) / max(fragColor.a, 0.05), fragColor.a);
         }
         """;
 

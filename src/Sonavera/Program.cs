@@ -100,7 +100,54 @@ public sealed class CommandLine
             }
         }
         if (cl.Headless && cl.BenchFrames != null) throw new UsageException("--bench-frames measures the window; it cannot be used with --headless.");
+        foreach (var (key, value) in cl.Settings)
+            foreach (var (name, rule) in TypedSettings)
+                if (string.Equals(name, key, StringComparison.OrdinalIgnoreCase) && !rule.ok(value.Trim()))
+                    throw new UsageException($"--{name} needs {rule.what}, not \"{UrlText.Redact(value)}\".");
         return cl;
+    }
+
+    /// <summary>The configuration values the app reads with a type, and what each must be.</summary>
+    static readonly Dictionary<string, (string what, Func<string, bool> ok)> TypedSettings = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [AppConfig.ContentBaseUrlKey] = ("an http or https address", v => Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)),
+        [RemoteFile.TimeoutSecondsKey] = ("a number of seconds above 0", v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f > 0),
+        [RemoteFile.MaxBytesKey] = ("a whole number of bytes above 0", v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0),
+        [RemoteFileUpdates.BetaBuildKey] = ("true or false", IsBool),
+        [RemoteFileUpdates.UpdateFrequenciesAtStartKey] = ("true or false", IsBool),
+        [StartupProbe.ConfigKey] = ("true or false", IsBool),
+        [TutorialManager.OfferKey] = ("true or false", IsBool),
+        [Beta.PopupSecondsKey] = ("a number of seconds", v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0),
+    };
+
+    static bool IsBool(string v) => v.ToLowerInvariant() is "true" or "false" or "1" or "0" or "yes" or "no" or "on" or "off";
+
+    /// <summary>
+    /// Why a folder given with --data-dir cannot hold the app's files, or null when it can: it must
+    /// be a folder (or one that can be made in an existing parent) in which a file can be written.
+    /// </summary>
+    public static string? DataDirProblem(string dir)
+    {
+        string full;
+        try { full = Path.GetFullPath(dir); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return ex.Message; }
+        if (File.Exists(full)) return "it is a file, not a folder";
+        try
+        {
+            if (!Directory.Exists(full))
+            {
+                var parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(full));
+                if (parent is null || !Directory.Exists(parent)) return $"its parent folder {parent} does not exist";
+                Directory.CreateDirectory(full);
+            }
+            var probe = Path.Join(full, $".sonavera-write-check-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"nothing can be written there ({ex.Message})";
+        }
     }
 
     static int Count(string option, string v)
@@ -142,6 +189,11 @@ public static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
+        }
+        if (cl.DataDir != null && CommandLine.DataDirProblem(cl.DataDir) is { } why)
+        {
+            Console.Error.WriteLine($"Sonavera: the data folder {cl.DataDir} cannot be used: {why}.");
+            return 2;
         }
         try { return Run(cl, args); }
         catch (DisplayUnavailableException ex)

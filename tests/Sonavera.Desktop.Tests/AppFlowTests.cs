@@ -61,8 +61,10 @@ public sealed class AppFlowTests : IDisposable
 
         var earth = Picture.Load(Shot("earth"));
         Assert.Equal((W, H), (earth.Width, earth.Height));
-        // The lit globe in the middle, the compact menu rail at the left edge, dark space elsewhere.
-        double globe = earth.Mean(W / 2 - 80, H / 2 - 80, 160, 160), space = earth.Mean(W / 2 + 330, 40, 80, 80);
+        // The lit globe in the middle (lit from one side, which may face the ocean or the night at its
+        // centre: the brighter half of its disc), the compact menu rail at the left edge, dark space elsewhere.
+        double globe = Math.Max(earth.Mean(W / 2 - 150, H / 2 - 60, 120, 120), earth.Mean(W / 2 + 30, H / 2 - 60, 120, 120));
+        double space = earth.Mean(W / 2 + 330, 40, 80, 80);
         Assert.True(globe > space + 8, $"globe {globe:0.0} against space {space:0.0}");
         double rail = earth.Mean(Px(20), Px(120), Px(56), Px(640)), beside = earth.Mean(Px(200), Px(120), Px(56), Px(640));
         Assert.True(rail > beside + 6, $"the menu's badges should stand out at the left edge: {rail:0.0} against {beside:0.0}");
@@ -196,6 +198,77 @@ public sealed class AppFlowTests : IDisposable
             """);
         Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}\n{again.Stderr}\n{Tail(again.Stdout)}");
     }
+
+    [Fact]
+    public void The_quantum_scanner_from_the_rail_pulses_completes_and_plays_its_recommendation()
+    {
+        var r = RunScript($"""
+            wait 1.5
+            tap Main Menu/Rail/Entries/Quantum Scanner/Badge
+            wait 2.6
+            shot {Shot("grown")}
+            wait 3.4
+            expect-log starting scanner pulse
+            shot {Shot("pulse")}
+            wait 20
+            expect-text SCANNING COMPLETE
+            shot {Shot("complete")}
+            dump {Path.Combine(_dir, "complete.txt")}
+            click-text Proceed
+            wait 3
+            expect-log Scanner Out UI
+            shot {Shot("playing")}
+            dump {Path.Combine(_dir, "playing.txt")}
+            quit
+            """);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{Tail(r.Stdout)}");
+
+        // The grown figure has nothing outside its rim yet; while pulsing, a ring is crossing the
+        // dark space beyond the rim on both sides of the centre at the same radius.
+        Assert.False(RingBeyondTheRim(Picture.Load(Shot("grown"))), "a ring outside the rim before the pulse started");
+        Assert.True(RingBeyondTheRim(Picture.Load(Shot("pulse"))), "no pulse ring beyond the rim");
+
+        // Complete: the title, three different names and the proceed control at the bottom centre.
+        var complete = Picture.Load(Shot("complete"));
+        var pulse = Picture.Load(Shot("pulse"));
+        double proceed = complete.Mean(W / 2 - Px(120), H - Px(120) - Px(30), Px(240), Px(60));
+        Assert.True(proceed > pulse.Mean(W / 2 - Px(120), H - Px(120) - Px(30), Px(240), Px(60)) + 4, "the proceed control is not drawn");
+        var names = DumpText(Path.Combine(_dir, "complete.txt"), "UI/ScannerManager/Recommendations").Split("\\n", StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, names.Length);
+        Assert.Equal(3, names.Distinct().Count());
+
+        // Proceeding plays the first of them in the player, with the playlist's controls.
+        var playing = DumpText(Path.Combine(_dir, "playing.txt"), "UI/Player/Media Player/Controls/Now Playing/Name");
+        Assert.Equal(names[0], playing.ToUpperInvariant());
+        Assert.Equal("active", DumpField(Path.Combine(_dir, "playing.txt"), "UI/Player/Media Player/Controls/Next Track", 1));
+        Assert.Equal("inactive", DumpField(Path.Combine(_dir, "playing.txt"), "UI/ScannerManager", 1));
+    }
+
+    /// <summary>Whether a thin ring crosses the horizontal line through the centre, beyond the figure's rim, at one radius on both sides.</summary>
+    static bool RingBeyondTheRim(Picture p)
+    {
+        int cx = p.Width / 2, cy = p.Height / 2;
+        int space = (int)p.Mean(cx + (int)(0.45f * H), Px(60), Px(40), Px(40));
+        bool Lit(int x)
+        {
+            for (int y = cy - 1; y <= cy + 1; y++)
+                if (p[x, y].g > space + 25) return true;
+            return false;
+        }
+        for (int d = (int)(0.40f * H); d < (int)(0.60f * H); d++)
+            if (Lit(cx + d) && (Lit(cx - d) || Lit(cx - d - 1) || Lit(cx - d + 1))) return true;
+        return false;
+    }
+
+    /// <summary>A tab-separated field of the dump's line for <paramref name="path"/>.</summary>
+    static string DumpField(string dump, string path, int field)
+    {
+        var line = File.ReadLines(dump).FirstOrDefault(l => l.StartsWith(path + "\t"));
+        Assert.True(line != null, $"{path} is not in the dump");
+        return line!.Split('\t')[field];
+    }
+
+    static string DumpText(string dump, string path) => DumpField(dump, path, 2);
 
     /// <summary>Whether two pictures differ noticeably in a block.</summary>
     static bool Differs(Picture a, Picture b, int x0, int y0, int w, int h, int tolerance = 20)

@@ -43,12 +43,45 @@ public class AppWindowTests
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "1280")]
     [InlineData("--now needs an ISO 8601 date", "--now", "yesterday")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--ContentBaseUrl needs an http or https address, not \"ftp://***@host/\"", "--headless", "--ContentBaseUrl=ftp://me:secret@host/")]
+    [InlineData("--ContentTimeoutSeconds needs a number of seconds above 0", "--headless", "--ContentTimeoutSeconds=soon")]
+    [InlineData("--ContentMaxBytes needs a whole number of bytes above 0", "--headless", "--contentmaxbytes=-1")]
+    [InlineData("--BetaBuild needs true or false", "--headless", "--BetaBuild=maybe")]
+    [InlineData("--OfferTutorial needs true or false", "--headless", "--OfferTutorial=later")]
     public void A_bad_command_line_is_refused_with_the_reason_and_exit_code_2(string reason, params string[] args)
     {
         var r = AppProcess.Run(args, AppProcess.WithoutDisplay(), TimeSpan.FromSeconds(30));
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(reason, r.Stderr);
         Assert.Contains("Usage:", r.Stderr);
+    }
+
+    [Theory]
+    [InlineData("/etc/passwd", "it is a file, not a folder")]
+    [InlineData("/nonexistent-sonavera-parent/data", "its parent folder /nonexistent-sonavera-parent does not exist")]
+    public void An_unusable_data_folder_is_refused_with_the_reason_and_exit_code_2(string dir, string reason)
+    {
+        var r = AppProcess.Run(new[] { "--headless", "--frames", "3", "--data-dir", dir }, AppProcess.WithoutDisplay(), TimeSpan.FromSeconds(30));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($"the data folder {dir} cannot be used: {reason}", r.Stderr);
+        Assert.False(Directory.Exists("/nonexistent-sonavera-parent"));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x7B, 0x22, 0x74, 0x65, 0x78, 0x74, 0x22, 0x3A, 0x22, 0xC3, 0x28, 0x22, 0x7D, 0x7D }, true)]   // {"a":{"text":"<bad UTF-8>"}}
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x7B, 0x22, 0x69, 0x6E, 0x74, 0x22, 0x3A, 0x31, 0x7D, 0x7D }, false)]   // BOM {"a":{"int":1}}
+    public void Stored_settings_that_are_not_clean_UTF_8_never_stop_the_app_from_starting(byte[] settings, bool setAside)
+    {
+        var dir = Directory.CreateTempSubdirectory("sonavera-settings-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "settings.json"), settings);
+            var r = AppProcess.Run(new[] { "--headless", "--frames", "5", "--data-dir", dir }, AppProcess.WithoutDisplay(), TimeSpan.FromSeconds(30));
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+            Assert.Equal(setAside, File.Exists(Path.Combine(dir, "settings.json.corrupt")));
+            if (setAside) Assert.Equal(settings, File.ReadAllBytes(Path.Combine(dir, "settings.json.corrupt")));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

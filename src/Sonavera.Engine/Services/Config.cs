@@ -196,7 +196,7 @@ public sealed class AppConfig
         bool first;
         lock (_warned) first = _warned.Add(key);
         if (first)
-            Logger.Write(LogType.Warning, $"Setting {key} = \"{raw}\" (from {SourceOf(key)}) is not {what}; using the default {defaultValue}.");
+            Logger.Write(LogType.Warning, $"Setting {key} = \"{UrlText.Redact(raw)}\" (from {SourceOf(key)}) is not {what}; using the default {defaultValue}.");
         return defaultValue;
     }
 

@@ -30,14 +30,14 @@ public sealed class LinkOpener
     {
         if (!TryValidate(url, out var uri, out var reason))
         {
-            Logger.Write(LogType.Warning, $"Refused to open link \"{url}\": {reason}.");
+            Logger.Write(LogType.Warning, $"Refused to open link \"{UrlText.Redact(url)}\": {reason}.");
             return false;
         }
         var psi = StartInfoFor(uri!);
         bool ok;
         try { ok = Launcher(psi); }
-        catch (Exception ex) { Logger.Write(LogType.Error, $"Could not open link {uri!.AbsoluteUri}: {ex.Message}"); return false; }
-        if (!ok) Logger.Write(LogType.Error, $"Could not open link {uri!.AbsoluteUri}: the browser did not start.");
+        catch (Exception ex) { Logger.Write(LogType.Error, $"Could not open link {UrlText.Redact(uri!.AbsoluteUri)}: {ex.Message}"); return false; }
+        if (!ok) Logger.Write(LogType.Error, $"Could not open link {UrlText.Redact(uri!.AbsoluteUri)}: the browser did not start.");
         return ok;
     }
 

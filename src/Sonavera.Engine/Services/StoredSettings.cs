@@ -7,9 +7,12 @@ namespace Sonavera.Engine;
 /// The key-value store of integers, floats and texts that the app keeps between runs: one JSON
 /// file ("settings.json") in the app data folder.
 /// <para>
-/// The file is read when the store is made. A file that cannot be parsed is logged, renamed with a
-/// ".corrupt" suffix (kept for a person to look at) and the store starts empty. A single entry of
-/// an unknown form is logged and skipped; the others are kept.
+/// The file is read when the store is made (UTF-8, with or without a byte-order mark). A file that
+/// cannot be decoded (not UTF-8, not JSON, not an object) is logged, renamed with a ".corrupt"
+/// suffix (kept for a person to look at) and the store starts empty. A single entry of an unknown
+/// form is logged and skipped; the others are kept. A file that exists but cannot be read (an
+/// input/output error) is left where it is and never overwritten during the run: saves are refused
+/// with a log line, so a passing fault cannot cost the user's settings.
 /// </para>
 /// <para>
 /// Changes stay in memory until <see cref="Save"/>, which writes a temporary file beside the real
@@ -31,6 +34,8 @@ public sealed class SettingsStore : IDisposable
     readonly object _gate = new();
     readonly Logger? _logger;
     bool _dirty;
+    /// <summary>The file could not be read: it is kept as it is and not written this run.</summary>
+    bool _keepFile;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/> and reads it.</summary>
     public SettingsStore(string filePath, Logger? logger = null)
@@ -130,6 +135,11 @@ public sealed class SettingsStore : IDisposable
         lock (_gate)
         {
             if (!_dirty) return true;
+            if (_keepFile)
+            {
+                Logger.Write(LogType.Error, $"Stored settings not saved: {FilePath} could not be read at start and is kept as it is.");
+                return false;
+            }
             content = Serialize();
             _dirty = false;
         }
@@ -196,13 +206,17 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Logger.Write(LogType.Error, $"Stored settings could not be read from {FilePath}: {ex.Message} Starting with no stored settings.");
+            _keepFile = File.Exists(FilePath);
+            Logger.Write(LogType.Error, $"Stored settings could not be read from {FilePath}: {ex.Message} Starting with no stored settings; the file is kept and not written this run.");
             return;
         }
 
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            ReadOnlyMemory<byte> json = bytes;
+            if (bytes.AsSpan().StartsWith("\uFEFF"u8)) json = json[3..];
+            if (!System.Text.Unicode.Utf8.IsValid(json.Span)) throw new JsonException("it is not valid UTF-8 text");
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException($"the top level is {doc.RootElement.ValueKind}, not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -211,10 +225,11 @@ public sealed class SettingsStore : IDisposable
                 else Logger.Write(LogType.Warning, $"Stored setting \"{p.Name}\" in {FilePath} has an unknown form and was skipped.");
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             _values.Clear();
             var aside = MoveAside();
+            _keepFile = aside is null;
             Logger.Write(LogType.Error, $"Stored settings file {FilePath} is broken ({ex.Message}); "
                 + (aside != null ? $"it was moved to {aside}" : "it could not be moved aside") + " and the settings start empty.");
         }

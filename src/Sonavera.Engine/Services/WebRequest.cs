@@ -66,6 +66,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     Dictionary<string, string>? _responseHeaders;
     string? _charset;
     string? _text;
+    string? _finalUrl;
+    bool _charsetWarned;
+    /// <summary>The log of the runtime that made the request: the body may be decoded on a worker thread.</summary>
+    readonly Logger _log = Log.Current;
     bool _disposed;
 
     WebRequest(string url, string method, WebForm? form)
@@ -102,6 +106,15 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     /// <summary>The largest response body accepted, in bytes; 32 MiB unless set before sending.</summary>
     public long maxResponseBytes { get; set; } = DefaultMaxResponseBytes;
+
+    /// <summary>
+    /// Whether a redirect may lead to another host (or port). When false, such a redirect ends the
+    /// request as a network error. Redirects from https to http are never followed. Set before sending.
+    /// </summary>
+    public bool redirectsToOtherHosts { get; set; } = true;
+
+    /// <summary>Redirects followed at most; one more ends the request as a network error.</summary>
+    public const int MaxRedirects = 5;
 
     /// <summary>Adds a request header (before sending).</summary>
     public void SetRequestHeader(string name, string value)
@@ -140,14 +153,77 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>The body (empty until done, on a network error, and after <see cref="Dispose"/>).</summary>
     public byte[] bytes => isDone ? _body : Array.Empty<byte>();
 
-    /// <summary>The body as text, decoded by the response's charset (UTF-8 when none), without a byte-order mark.</summary>
+    /// <summary>
+    /// The body as text, decoded by the response's charset (UTF-8 when none, or when the label is
+    /// unknown or not supported, with a warning in the log), without a byte-order mark. Bytes that
+    /// are not valid in the charset become U+FFFD.
+    /// </summary>
     public string text
     {
         get
         {
             if (!isDone) return "";
-            return _text ??= Decode(_body, _charset);
+            return _text ??= Decode(_body, ResponseEncoding(strict: false));
         }
+    }
+
+    /// <summary>The address that gave the final answer (after redirects), or null before one came.</summary>
+    public string? finalUrl => isDone ? _finalUrl : null;
+
+    /// <summary>
+    /// The body decoded strictly by the response's charset (as <see cref="text"/> picks it): false,
+    /// with the reason, when some bytes are not valid in it.
+    /// </summary>
+    public bool TryGetValidText(out string body, out string? problem)
+    {
+        body = "";
+        problem = null;
+        if (!isDone) { problem = "the request has not finished"; return false; }
+        var enc = ResponseEncoding(strict: true);
+        try
+        {
+            body = Decode(_body, enc);
+            return true;
+        }
+        catch (DecoderFallbackException ex)
+        {
+            problem = $"the body is not valid {enc.WebName} text (at byte {ex.Index})";
+            return false;
+        }
+    }
+
+    /// <summary>The encoding named by the response's charset; UTF-8 when none, unknown or unsupported (logged once).</summary>
+    Encoding ResponseEncoding(bool strict)
+    {
+        Encoding enc = Encoding.UTF8;
+        var label = _charset?.Trim('"', '\'', ' ');
+        if (!string.IsNullOrWhiteSpace(label))
+        {
+            try { enc = Encoding.GetEncoding(label); }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException)
+            {
+                if (!_charsetWarned)
+                {
+                    _charsetWarned = true;
+                    _log.Write(LogType.Warning, $"The charset \"{label}\" of {UrlText.Redact(url)} is unknown or not supported; the body is read as UTF-8");
+                }
+                enc = Encoding.UTF8;
+            }
+            // UTF-7 can spell any text in plain ASCII bytes; content is never sent in it.
+            if (enc.CodePage == 65000)
+            {
+                if (!_charsetWarned)
+                {
+                    _charsetWarned = true;
+                    _log.Write(LogType.Warning, $"The charset \"{label}\" of {UrlText.Redact(url)} is not supported; the body is read as UTF-8");
+                }
+                enc = Encoding.UTF8;
+            }
+        }
+        if (!strict) return enc;
+        var exact = (Encoding)enc.Clone();
+        exact.DecoderFallback = DecoderFallback.ExceptionFallback;
+        return exact;
     }
 
     /// <summary>A response header (content headers included), or null.</summary>
@@ -162,7 +238,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         if (Interlocked.CompareExchange(ref _state, Running, NotSent) != NotSent) return this;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Finish(network: true, code: 0, err: $"Invalid URL: \"{url}\"", body: null, headers: null, charset: null);
+            Finish(network: true, code: 0, err: $"Invalid URL: \"{UrlText.Redact(url)}\"", body: null, headers: null, charset: null);
             return this;
         }
         var seconds = float.IsFinite(timeout) && timeout > 0 ? timeout : DefaultTimeoutSeconds;
@@ -209,12 +285,37 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         var token = cts.Token;
         try
         {
-            using var msg = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
-            if (_form != null) msg.Content = new FormUrlEncodedContent(_form.Fields);
-            foreach (var (k, v) in _headers)
-                if (!msg.Headers.TryAddWithoutValidation(k, v)) msg.Content?.Headers.TryAddWithoutValidation(k, v);
-
-            using var resp = await SharedClient.Value.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var current = uri;
+            var method = this.method == "POST" ? HttpMethod.Post : HttpMethod.Get;
+            bool withForm = _form != null;
+            HttpResponseMessage resp;
+            for (int hops = 0; ; hops++)
+            {
+                using var msg = new HttpRequestMessage(method, current);
+                if (withForm) msg.Content = new FormUrlEncodedContent(_form!.Fields);
+                foreach (var (k, v) in _headers)
+                    if (!msg.Headers.TryAddWithoutValidation(k, v)) msg.Content?.Headers.TryAddWithoutValidation(k, v);
+                resp = await SharedClient.Value.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                int status = (int)resp.StatusCode;
+                if (status is not (301 or 302 or 303 or 307 or 308) || resp.Headers.Location is not { } location) break;
+                var next = location.IsAbsoluteUri ? location : new Uri(current, location);
+                string? refused = null;
+                if (hops >= MaxRedirects) refused = $"Too many redirects (more than {MaxRedirects})";
+                else if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps) refused = $"Redirect to a {next.Scheme} address refused";
+                else if (current.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp) refused = $"Redirect from https to http refused: {UrlText.Redact(next.AbsoluteUri)}";
+                else if (!redirectsToOtherHosts && !SameHost(current, next)) refused = $"Redirect to another host refused: {UrlText.Redact(next.AbsoluteUri)}";
+                if (refused != null)
+                {
+                    resp.Dispose();
+                    Finish(true, status, refused, null, null, null);
+                    return;
+                }
+                resp.Dispose();
+                if (status == 303 || (status is 301 or 302 && method == HttpMethod.Post)) { method = HttpMethod.Get; withForm = false; }
+                current = next;
+            }
+            using var _ = resp;
+            _finalUrl = current.AbsoluteUri;
             int code = (int)resp.StatusCode;
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in resp.Headers) headers[h.Key] = string.Join(", ", h.Value);
@@ -233,6 +334,11 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             if (body is null)
             {
                 Finish(true, code, TooLarge(cap, null), null, headers, charset);
+                return;
+            }
+            if (length is { } promised && body.Length < promised)
+            {
+                Finish(true, code, $"The body ended after {body.Length} of the {promised} bytes its Content-Length promised", null, headers, charset);
                 return;
             }
             bool httpError = code >= 400;
@@ -311,14 +417,11 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         Volatile.Write(ref _state, Done);
     }
 
-    static string Decode(byte[] body, string? charset)
+    static bool SameHost(Uri a, Uri b)
+        => string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
+    static string Decode(byte[] body, Encoding enc)
     {
-        Encoding enc = Encoding.UTF8;
-        if (!string.IsNullOrWhiteSpace(charset))
-        {
-            try { enc = Encoding.GetEncoding(charset.Trim('"', ' ')); }
-            catch (ArgumentException) { }
-        }
         using var reader = new StreamReader(new MemoryStream(body, writable: false), enc, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
@@ -327,8 +430,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed by the request itself, which knows where it may go.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.All,
             UseCookies = false,
             ConnectTimeout = TimeSpan.FromSeconds(15),
@@ -341,7 +444,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         return client;
     }
 
-    public override string ToString() => $"{method} {url}";
+    public override string ToString() => $"{method} {UrlText.Redact(url)}";
 }
 
 /// <summary>

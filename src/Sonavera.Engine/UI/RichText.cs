@@ -22,7 +22,31 @@ internal struct TextRun
 /// <summary>Text with its markup taken out: the characters shown and the runs that style them.</summary>
 internal sealed class ParsedText
 {
-    public string Display = "";
+    string? _display = "";
+    char[] _chars = Array.Empty<char>();
+    int _length;
+
+    /// <summary>The characters shown, as a string (made on first read after <see cref="SetPlain"/>).</summary>
+    public string Display
+    {
+        get => _display ??= new string(_chars, 0, _length);
+        set => _display = value ?? "";
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _display is { } d ? d.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Plain text (no markup) copied into a buffer this holder keeps, upper-cased when asked: nothing is allocated once the buffer is large enough.</summary>
+    public void SetPlain(ReadOnlySpan<char> text, bool upperCase)
+    {
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        if (upperCase) text.ToUpperInvariant(_chars);
+        else text.CopyTo(_chars);
+        _length = text.Length;
+        _display = null;
+        Runs.Clear();
+        Runs.Add(new TextRun { Start = 0, End = _length });
+    }
     public readonly List<TextRun> Runs = new();
 }
 

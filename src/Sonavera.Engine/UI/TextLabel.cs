@@ -20,7 +20,7 @@ public enum TextOverflow
 /// </summary>
 public sealed class TextLabel : Graphic, ILayoutElement
 {
-    string _text = "";
+    string? _text = "";
     float _fontSize = 24;
     FontFace _face = FontFace.Regular;
     TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -42,14 +42,37 @@ public sealed class TextLabel : Graphic, ILayoutElement
 
     public string text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
+            if (_text != null && (ReferenceEquals(value, _text) || value == _text)) return;
+            if (_text == null && value.AsSpan().SequenceEqual(_chars.AsSpan(0, _charCount))) { _text = value; return; }
             _text = value;
             Changed();
         }
+    }
+
+    // Text given as characters (SetText) lives in this buffer; the string form is made only when read.
+    char[] _chars = Array.Empty<char>();
+    int _charCount;
+
+    /// <summary>The current text's characters, without making a string.</summary>
+    ReadOnlySpan<char> CurrentChars => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// Sets the text from characters, copied into a buffer the label keeps: a text that changes every
+    /// frame allocates nothing once the buffer has grown to its length (markup still makes strings).
+    /// Setting the text it already has costs nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(CurrentChars)) return;
+        if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _text = null;
+        Changed();
     }
 
     /// <summary>Size in reference pixels (the em size).</summary>
@@ -78,6 +101,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
     internal override void OnCloned(Component original)
     {
         _parsed = new ParsedText();
+        if (_text == null) { _chars = (char[])_chars.Clone(); }
         _unwrapped = new TextLayout();
         _wrappedA = new TextLayout();
         _wrappedB = new TextLayout();
@@ -96,7 +120,10 @@ public sealed class TextLabel : Graphic, ILayoutElement
         {
             if (_parsedVersion != _version)
             {
-                RichText.Parse(_text, _richText, _upperCase, _parsed);
+                if (_text == null && !(_richText && _chars.AsSpan(0, _charCount).Contains('<')))
+                    _parsed.SetPlain(_chars.AsSpan(0, _charCount), _upperCase);
+                else
+                    RichText.Parse(text, _richText, _upperCase, _parsed);
                 _parsedVersion = _version;
             }
             return _parsed;

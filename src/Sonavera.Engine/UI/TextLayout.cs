@@ -55,7 +55,7 @@ internal sealed class TextLayout
         Lines.Clear();
         WrapWidth = wrapWidth;
         bool wrap = !float.IsPositiveInfinity(wrapWidth);
-        var display = text.Display;
+        var display = text.Chars;
         float x = 0;
         int lineStart = 0, lineSourceStart = 0, lastBreak = -1;
         int prevCp = -1; FontFace prevFace = style.Face; float prevSize = 0;
@@ -69,7 +69,7 @@ internal sealed class TextLayout
             while (i < run.End)
             {
                 int cp; int len;
-                if (Rune.DecodeFromUtf16(display.AsSpan(i, run.End - i), out var rune, out len) == System.Buffers.OperationStatus.Done) cp = rune.Value;
+                if (Rune.DecodeFromUtf16(display.Slice(i, run.End - i), out var rune, out len) == System.Buffers.OperationStatus.Done) cp = rune.Value;
                 else { cp = 0xFFFD; len = Math.Max(1, len); }
                 int source = i;
                 i += len;

@@ -37,9 +37,6 @@ public class ActivationDataLoader : Behaviour
     /// <summary>Built-in template of a browser group.</summary>
     public const string GroupTemplatePath = "Activations/Activation Group";
 
-    /// <summary>Splits a row at every comma followed by an even number of double quotes up to the end of the line.</summary>
-    static readonly Regex CellSplitter = new(",(?=(?:[^\"]*\"[^\"]*\")*[^\"]*$)", RegexOptions.Compiled | RegexOptions.CultureInvariant);
-
     static readonly string[] MainGroupOrder =
     {
         "Ruby", "Turquoise", "Amethyst", "Luminescence", "Master", "Quantum Genesis", "Quantum Gnosis",
@@ -57,19 +54,6 @@ public class ActivationDataLoader : Behaviour
         "Quantum Activation", "Quantum Alignment", "Holographic Healing Pod", "Harmonic Generator", "Divine Guidance",
         "Stardoor", "Quantum Elementals", "Body Systems", "Light Body", "Master Codes", "Light Packets",
     };
-
-    /// <summary>The text fields a column can fill, by exact column name, each with a compiled setter.</summary>
-    static readonly Dictionary<string, (string name, Action<ActivationData, string> set)> ColumnFields = typeof(ActivationData)
-        .GetFields(BindingFlags.Public | BindingFlags.Instance)
-        .Where(f => f.FieldType == typeof(string))
-        .ToDictionary(f => f.Name, f => (f.Name, Setter(f)), StringComparer.Ordinal);
-
-    static Action<ActivationData, string> Setter(FieldInfo f)
-    {
-        var record = Expression.Parameter(typeof(ActivationData));
-        var value = Expression.Parameter(typeof(string));
-        return Expression.Lambda<Action<ActivationData, string>>(Expression.Assign(Expression.Field(record, f), value), record, value).Compile();
-    }
 
     static ActivationDataLoader? _instance;
     public static ActivationDataLoader? instance => _instance;
@@ -114,12 +98,35 @@ public class ActivationDataLoader : Behaviour
     {
         var folders = AppFolders.Current;
         var saved = Path.Join(folders.DataDir, SavedFileName);
-        if (File.Exists(saved)) ReadCatalogue(saved);
-        else
+        var packaged = folders.ResolveAsset(PackagedFilePath);
+        if (packaged != null && !File.Exists(packaged)) packaged = null;
+        if (!File.Exists(saved) && packaged is null)
         {
-            var packaged = folders.ResolveAsset(PackagedFilePath);
-            if (packaged != null && File.Exists(packaged)) ReadCatalogue(packaged);
-            else Log.Warning($"No saved or packaged {SavedFileName}; the catalogue is empty");
+            Log.Warning($"No saved or packaged {SavedFileName}; the catalogue is empty");
+            PopulateUI();
+            return;
+        }
+        var savedCopy = File.Exists(saved) ? saved : null;
+        if (sceneObject.activeInHierarchy)
+        {
+            StartRoutine(cLoadStartingCatalogue(savedCopy, packaged));
+            return;
+        }
+        // No routine can run on an inactive object: read at once.
+        if (savedCopy is null || !ReadCatalogue(savedCopy))
+            if (packaged != null) ReadCatalogue(packaged);
+        PopulateUI();
+    }
+
+    /// <summary>The saved copy, else (missing or refused) the packaged one; then the browser groups.</summary>
+    IEnumerator cLoadStartingCatalogue(string? saved, string? packaged)
+    {
+        bool read = false;
+        if (saved != null) yield return cReadCatalogue(saved, ok => read = ok);
+        if (!read && packaged != null)
+        {
+            if (saved != null) Log.Warning($"Reading the {SavedFileName} packaged with the program instead");
+            yield return cReadCatalogue(packaged, null);
         }
         PopulateUI();
     }
@@ -134,90 +141,99 @@ public class ActivationDataLoader : Behaviour
         ReadCatalogue(path);
     }
 
-    void ReadCatalogue(string path)
+    /// <summary>
+    /// Files at most this large are read at once; a larger one is read and parsed on a worker
+    /// thread while frames go on, and the lists are replaced in one step when it is done.
+    /// </summary>
+    public const long BackgroundReadBytes = 256 * 1024;
+
+    /// <summary>True while a catalogue is being read on a worker thread.</summary>
+    public bool isReading => _readsRunning > 0;
+    int _readsRunning;
+
+    /// <summary>Reads the catalogue at <paramref name="path"/> now, whatever its size. False when it was refused or unreadable (logged).</summary>
+    bool ReadCatalogue(string path)
     {
-        StreamReader reader;
-        try { reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{SavedFileName} could not be opened: {ex.Message}");
-            return;
-        }
-        using (reader)
-        {
-            string? header;
-            try { header = reader.ReadLine(); }
-            catch (IOException ex) { Log.Error($"{SavedFileName} could not be read: {ex.Message}"); return; }
-            if (header is null)
-            {
-                Log.Warning($"{SavedFileName} is empty; the catalogue keeps its lists");
-                return;
-            }
-            var columns = header.Split(',');
-            var fields = new (string name, Action<ActivationData, string> set)?[columns.Length];
-            bool hasVolume = false;
-            for (int i = 0; i < columns.Length; i++)
-            {
-                fields[i] = ColumnFields.TryGetValue(columns[i], out var f) ? f : null;
-                if (columns[i] == nameof(ActivationData.Volume)) hasVolume = true;
-            }
-
-            _activationData = new List<ActivationData>();
-            _frequencyActivations = new List<ActivationData>();
-            _lightPacketActivations = new List<ActivationData>();
-
-            int lineNumber = 1;
-            while (true)
-            {
-                string? line;
-                try { line = reader.ReadLine(); }
-                catch (IOException ex) { Log.Error($"{SavedFileName} could not be read past line {lineNumber}: {ex.Message}"); break; }
-                if (line is null) break;
-                lineNumber++;
-                var record = new ActivationData();
-                var cells = CellSplitter.Split(line);
-                if (cells[0].Length != 0)
-                {
-                    if (cells.Length < columns.Length)
-                    {
-                        Log.Warning($"{SavedFileName} line {lineNumber} has {cells.Length} cells where the header has {columns.Length}; row skipped");
-                        continue;
-                    }
-                    for (int i = 0; i < columns.Length; i++)
-                    {
-                        if (fields[i] is not { } field) continue;
-                        var value = cells[i].Replace("\"", "");
-                        field.set(record, value);
-                        Log.Info(field.name + ": " + value);
-                    }
-                }
-                record.VolumeAdjustment = VolumeFactor(record, hasVolume);
-
-                if (!string.IsNullOrEmpty(record.Name)) _activationData.Add(record);
-                bool listed = zerazirevaVersion || record.zerazirevaBuildOnly != "x";
-                if (string.Equals(record.Type, "lightpacket", StringComparison.OrdinalIgnoreCase) && record.frequencyDone == "x")
-                {
-                    record.SubGroup = "Light Packets";
-                    if (listed) _lightPacketActivations.Add(record);
-                }
-                else if (string.Equals(record.Type, "frequency", StringComparison.OrdinalIgnoreCase) && record.frequencyDone == "x" && listed)
-                {
-                    _frequencyActivations.Add(record);
-                }
-            }
-        }
-        CreateQuantumFrequencyList();
-        CreateEarthScannerList();
+        var result = ParseFile(path, zerazirevaVersion, Log.Current);
+        return Apply(result, path);
     }
 
-    /// <summary>1 for an empty volume, the number otherwise, 0 when the file has no volume column.</summary>
-    static float VolumeFactor(ActivationData record, bool hasVolume)
+    /// <summary>
+    /// Reads the catalogue at <paramref name="path"/>: a small file at once, a large one on a worker
+    /// thread (the routine waits over frames). Ends with whether the lists were replaced in
+    /// <paramref name="done"/>.
+    /// </summary>
+    IEnumerator cReadCatalogue(string path, Action<bool>? done)
     {
-        if (!hasVolume) return 0f;
-        if (string.IsNullOrEmpty(record.Volume)) return 1f;
-        if (float.TryParse(record.Volume, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
-        Log.Warning($"Volume \"{record.Volume}\" of \"{record.Name}\" is not a number; 1 is used");
-        return 1f;
+        long size;
+        try { size = new FileInfo(path).Length; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { size = 0; }
+        if (size <= BackgroundReadBytes)
+        {
+            bool read = ReadCatalogue(path);
+            done?.Invoke(read);
+            yield break;
+        }
+        var logger = Log.Current;
+        bool edition = zerazirevaVersion;
+        _readsRunning++;
+        var work = Task.Run(() => ParseFile(path, edition, logger));
+        try
+        {
+            while (!work.IsCompleted) yield return null;
+        }
+        finally { _readsRunning--; }
+        var result = work.IsCompletedSuccessfully ? work.Result : null;
+        if (result is null) Log.Error($"{SavedFileName} could not be read: {work.Exception?.GetBaseException().Message}");
+        bool applied = result != null && Apply(result, path);
+        done?.Invoke(applied);
+    }
+
+    /// <summary>Parses a catalogue file within the size bound; null when it cannot be opened (logged).</summary>
+    static CatalogueFile.Result? ParseFile(string path, bool edition, Logger logger)
+    {
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length > CatalogueFile.MaxFileBytes)
+                return new CatalogueFile.Result { refusal = $"it is {length} bytes, more than the {CatalogueFile.MaxFileBytes} a catalogue may have" };
+            using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return CatalogueFile.Parse(reader, edition, line => logger.Write(LogType.Log, line));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            logger.Write(LogType.Error, $"{SavedFileName} could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Replaces the catalogue lists with a parse result in one step; a refused file leaves them as they are (logged).</summary>
+    bool Apply(CatalogueFile.Result? result, string path)
+    {
+        if (result is null) return false;
+        foreach (var w in result.warnings) Log.Warning($"{SavedFileName}: {w}");
+        if (result.refusal != null)
+        {
+            Log.Error($"{SavedFileName} at {path} was refused: {result.refusal}. The catalogue keeps its lists.");
+            return false;
+        }
+        _activationData = result.all;
+        _frequencyActivations = result.frequencies;
+        _lightPacketActivations = result.lightPackets;
+        CreateQuantumFrequencyList();
+        CreateEarthScannerList();
+        return true;
+    }
+
+    /// <summary>
+    /// The routine form of <see cref="UpdateActivationsFromSavedData"/> that the download runs: a
+    /// large file is parsed off the main thread. Nothing happens when the file is missing.
+    /// </summary>
+    public IEnumerator cUpdateActivationsFromSavedData()
+    {
+        var path = Path.Join(AppFolders.Current.DataDir, SavedFileName);
+        if (!File.Exists(path)) yield break;
+        yield return cReadCatalogue(path, null);
     }
 
     public void CreateQuantumFrequencyList()
@@ -241,7 +257,7 @@ public class ActivationDataLoader : Behaviour
     public static int QuantumAIFrequencyIndex()
     {
         int n = _instance?._quantumScannerActivations.Count ?? 0;
-        return n == 0 ? 0 : Random.Shared.Next(n);
+        return SharedRandom.Next(n);
     }
 
     public static ActivationData QuantumFrequencyByIndex(int index) => _instance!._quantumScannerActivations[index];
@@ -249,7 +265,7 @@ public class ActivationDataLoader : Behaviour
     public static int RandomLocationAIFrequencyIndex()
     {
         int n = _instance?._earthScannerActivations.Count ?? 0;
-        return n == 0 ? 0 : Random.Shared.Next(n);
+        return SharedRandom.Next(n);
     }
 
     public static ActivationData LocationFrequencyByIndex(int index) => _instance!._earthScannerActivations[index];

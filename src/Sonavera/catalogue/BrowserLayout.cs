@@ -36,38 +36,14 @@ public static class BrowserLayout
 
     static Sprite? _blue, _red, _amethyst, _green;
 
-    /// <summary>The four header pictures (glowing orbs in the group colours), made once.</summary>
+    /// <summary>The four header pictures (cut stones in the group colours, see <see cref="GemPictures"/>), made once.</summary>
     public static (Sprite blue, Sprite red, Sprite amethyst, Sprite green) HeaderPictures()
     {
-        _blue ??= Orb(UIPalette.GroupBlue, "Blue");
-        _red ??= Orb(UIPalette.GroupRed, "Red");
-        _amethyst ??= Orb(UIPalette.GroupAmethyst, "Amethyst");
-        _green ??= Orb(UIPalette.GroupGreen, "Green");
+        _blue ??= Sprite.Create(GemPictures.Blue(), "Blue");
+        _red ??= Sprite.Create(GemPictures.Red(), "Red");
+        _amethyst ??= Sprite.Create(GemPictures.Amethyst(), "Amethyst");
+        _green ??= Sprite.Create(GemPictures.Green(), "Green");
         return (_blue, _red, _amethyst, _green);
-    }
-
-    /// <summary>A soft glowing orb: a bright core fading to the colour, with a thin ring and a soft edge.</summary>
-    static Sprite Orb(Color c, string name)
-    {
-        const int n = 72;
-        var px = new byte[n * n * 4];
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float core = Math.Clamp(1 - r / 0.62f, 0, 1);
-                float ring = MathF.Exp(-MathF.Pow((r - 0.8f) / 0.05f, 2)) * 0.8f;
-                float glow = Math.Clamp(1 - r, 0, 1);
-                float a = Math.Clamp(core * 0.95f + ring + glow * 0.35f, 0, 1) * Math.Clamp((1 - r) / 0.04f, 0, 1);
-                float w = core * core * 0.65f;
-                int o = (y * n + x) * 4;
-                px[o] = (byte)(255 * Math.Clamp(c.r + (1 - c.r) * w, 0, 1));
-                px[o + 1] = (byte)(255 * Math.Clamp(c.g + (1 - c.g) * w, 0, 1));
-                px[o + 2] = (byte)(255 * Math.Clamp(c.b + (1 - c.b) * w, 0, 1));
-                px[o + 3] = (byte)(255 * a);
-            }
-        return Sprite.Create(new Texture2D(n, n, px) { name = name + " orb" }, name);
     }
 
     // ---- templates ------------------------------------------------------------------------------------
@@ -309,7 +285,7 @@ public static class BrowserLayout
         var picture = UIFactory.Image("Picture", header.transform, Color.white);
         picture.sprite = HeaderPictures().red;
         picture.raycastTarget = false;
-        picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(36, 36));
+        picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(GroupTemplates.PictureLeft, 0), new Vector2(GroupTemplates.PictureSize, GroupTemplates.PictureSize));
         var name = UIFactory.Label("Name", header.transform, "", UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         name.wrapping = false;
         name.overflow = TextOverflow.Ellipsis;

@@ -21,10 +21,17 @@ public class LightPacketButton : Behaviour
         PopupManager.ShowPopup(_lightPacket?._buttonText ?? "", _lightPacket?._informationText ?? "", true);
     }
 
-    /// <summary>A click, then the light packet panel closes.</summary>
+    /// <summary>Caption of the notice that confirms an activated light packet.</summary>
+    public const string ActivatedCaption = "Light packet activated";
+
+    /// <summary>
+    /// A click, then the light packet panel closes; a notice over the Earth names the packet, so the
+    /// press visibly did something.
+    /// </summary>
     public void ActivateLightPacket()
     {
         VireVodizod.PlayRandomOpenButton();
         LightPacketsManager.sClose();
+        Toast.Show(ActivatedCaption, _lightPacket?._buttonText ?? "", UIPalette.Ruby, MenuIcons.For("Light Packets"));
     }
 }

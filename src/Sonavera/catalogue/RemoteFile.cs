@@ -38,11 +38,23 @@ public static partial class RemoteFile
     /// <summary>The fixed failure text of the instances that log one.</summary>
     public const string FailureLog = "Download Failed, invalid URL";
 
-    /// <summary>Content base: the server's base URL (ending with "/") and the uploads folder.</summary>
-    public static string ContentBase => AppConfig.Current.ContentBaseUrl.AbsoluteUri + UploadsFolder;
+    /// <summary>Content base: the server's base URL (ending with "/") and the uploads folder, keeping the base's query.</summary>
+    public static string ContentBase => Address("");
 
-    /// <summary>The address of a published file: content base + file name + extension.</summary>
-    public static string RequestUrl(string fileName, string extension) => ContentBase + fileName + extension;
+    /// <summary>
+    /// The address of a published file: content base + file name + extension. The names go into
+    /// the path of the base URL; a query of the base (an access token, say) is kept and a fragment
+    /// dropped.
+    /// </summary>
+    public static string RequestUrl(string fileName, string extension) => Address(fileName + extension);
+
+    static string Address(string file)
+    {
+        var b = new UriBuilder(AppConfig.Current.ContentBaseUrl) { Fragment = "" };
+        var folder = b.Path.EndsWith('/') ? b.Path : b.Path + "/";
+        b.Path = folder + UploadsFolder + file;
+        return b.Uri.AbsoluteUri;
+    }
 
     /// <summary>Seconds one download may take, connection and body included.</summary>
     public static float TimeoutSeconds
@@ -113,7 +125,10 @@ public static partial class RemoteFile
     /// mark) in one step: the text goes to a temporary file beside it, which is flushed to disk and
     /// then renamed over the old copy. A failure (logged) leaves the old copy as it was.
     /// </summary>
-    public static bool WriteCopy(string path, string text)
+    public static bool WriteCopy(string path, string text) => WriteCopy(path, text, Log.Current);
+
+    /// <summary><see cref="WriteCopy(string, string)"/>, logging to <paramref name="logger"/> (from any thread).</summary>
+    public static bool WriteCopy(string path, string text, Logger logger)
     {
         var temp = path + ".tmp";
         try
@@ -129,7 +144,7 @@ public static partial class RemoteFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"{Path.GetFileName(path)} could not be saved: {ex.Message} The earlier copy is kept.");
+            logger.Write(LogType.Error, $"{Path.GetFileName(path)} could not be saved: {ex.Message} The earlier copy is kept.");
             try { File.Delete(temp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;
@@ -191,6 +206,13 @@ public sealed class RemoteFile<TOwner> where TOwner : Behaviour
     public Action<TOwner, string>? afterSuccess;
     /// <summary>When true for the owner, the routine acts as if the download had failed.</summary>
     public Func<TOwner, bool>? forceOffline;
+    /// <summary>
+    /// Why a downloaded body is not what the file should be, or null when it is. Runs on a worker
+    /// thread; a body it refuses is a failed download and the saved copy stays.
+    /// </summary>
+    public Func<string, string?>? check;
+    /// <summary>A load that spans frames (used instead of <see cref="load"/> when set).</summary>
+    public Func<TOwner, string, IEnumerator>? loadRoutine;
 
     /// <summary>Starts the routine on <paramref name="owner"/> (it stops if the owner's object is deactivated).</summary>
     public RemoteFileFetch Fetch(TOwner owner, string fileName, string extension)
@@ -206,18 +228,37 @@ public sealed class RemoteFile<TOwner> where TOwner : Behaviour
         if (startLog != null) Log.Info(startLog(fileName, extension));
         fetch.url = RemoteFile.RequestUrl(fileName, extension);
         var request = WebRequest.Get(fetch.url);
+        Task<string?>? checking = null;
         try
         {
             request.timeout = RemoteFile.TimeoutSeconds;
             request.maxResponseBytes = RemoteFile.MaxBytes;
+            request.redirectsToOtherHosts = false;
             yield return request;
             fetch.responseTime = Runtime.Current.Time.Time;
-            fetch.error = Outcome(owner, fileName, extension, request);
+            fetch.error = Refusal(owner, request, fileName + extension);
+            if (fetch.error is null)
+            {
+                // Decoding and checking a large body is work for a worker thread.
+                var rule = check;
+                var logger = Log.Current;
+                var path = RemoteFile.SavedCopyPath(savedFile(fileName, extension));
+                checking = Task.Run(() => Body(request, rule, out var body)
+                    ?? (path != null && RemoteFile.WriteCopy(path, body!, logger) ? null : "the copy could not be saved"));
+            }
+            if (checking != null)
+                while (!checking.IsCompleted) yield return null;
         }
         finally { request.Dispose(); }
+        if (checking != null)
+            fetch.error = checking.IsCompletedSuccessfully ? checking.Result : "checking the body failed: " + checking.Exception?.GetBaseException().Message;
         fetch.succeeded = fetch.error is null;
+        if (!fetch.succeeded && checking != null)
+            Log.Warning($"{fileName + extension} from {UrlText.Redact(request.url)} was not used: {fetch.error}; the saved copy is kept");
 
-        yield return Wait.Seconds(1f);
+        // The load follows the answer by one second, however many frames the check took.
+        var left = 1.0 - (Runtime.Current.Time.Time - fetch.responseTime);
+        if (left > 0) yield return Wait.Seconds((float)left);
         if (fetch.succeeded)
         {
             if (successLog != null) Log.Info(successLog(fileName));
@@ -225,31 +266,49 @@ public sealed class RemoteFile<TOwner> where TOwner : Behaviour
         else if (logsFailure) Log.Info(RemoteFile.FailureLog);
 
         fetch.loadTime = Runtime.Current.Time.Time;
-        Step(owner, fileName, load, "loading");
+        if (loadRoutine != null)
+        {
+            IEnumerator? steps = null;
+            try { steps = loadRoutine(owner, fileName); }
+            catch (Exception ex) { Failed(owner, fileName, "loading", ex); }
+            while (steps != null)
+            {
+                bool more;
+                try { more = steps.MoveNext(); }
+                catch (Exception ex) { Failed(owner, fileName, "loading", ex); break; }
+                if (!more) break;
+                yield return steps.Current;
+            }
+        }
+        else Step(owner, fileName, load, "loading");
         if (fetch.succeeded && afterSuccess != null) Step(owner, fileName, afterSuccess, "after loading");
         fetch.isDone = true;
     }
 
-    /// <summary>Saves the body when the download worked; the reason it counts as failed otherwise.</summary>
-    string? Outcome(TOwner owner, string fileName, string extension, WebRequest request)
+    /// <summary>Why the answer cannot be the file (no answer, an error or a status other than 2xx), or null.</summary>
+    string? Refusal(TOwner owner, WebRequest request, string requested)
     {
-        var requested = fileName + extension;
         if (forceOffline?.Invoke(owner) == true) return "offline by setting";
-        if (request.isNetworkError || request.isHttpError)
-        {
-            var why = request.error ?? "no answer";
-            Log.Warning($"{requested} could not be downloaded from {request.url}: {why}");
-            return why;
-        }
-        var text = request.text;
-        if (text.Length == 0)
-        {
-            Log.Warning($"{requested} arrived empty from {request.url}; the saved copy is kept");
-            return "empty body";
-        }
-        var path = RemoteFile.SavedCopyPath(savedFile(fileName, extension));
-        if (path is null || !RemoteFile.WriteCopy(path, text)) return "the copy could not be saved";
-        return null;
+        string? why = null;
+        if (request.isNetworkError || request.isHttpError) why = request.error ?? "no answer";
+        else if (request.responseCode is < 200 or > 299) why = $"the answer was HTTP {request.responseCode}, not a file";
+        if (why != null) Log.Warning($"{requested} could not be downloaded from {UrlText.Redact(request.url)}: {why}");
+        return why;
+    }
+
+    /// <summary>The body as valid text that passes <paramref name="rule"/>; else the reason it is refused.</summary>
+    static string? Body(WebRequest request, Func<string, string?>? rule, out string? body)
+    {
+        if (!request.TryGetValidText(out var text, out var problem)) { body = null; return problem; }
+        body = text;
+        if (text.Length == 0) return "the body is empty";
+        return rule?.Invoke(text);
+    }
+
+    static void Failed(TOwner owner, string fileName, string what, Exception ex)
+    {
+        Log.Error($"{owner.GetType().Name} failed {what} {fileName}: {ex.Message}");
+        Log.Exception(ex);
     }
 
     static void Step(TOwner owner, string fileName, Action<TOwner, string> step, string what)

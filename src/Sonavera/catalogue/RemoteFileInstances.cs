@@ -16,6 +16,8 @@ public static partial class RemoteFile
         successLog = _ => "Download Successful, Updating Activations Data",
         savedFile = (_, ext) => ActivationDataLoader.DataText_Release + ext,
         load = (loader, _) => loader.UpdateActivationsFromSavedData(),
+        loadRoutine = (loader, _) => loader.cUpdateActivationsFromSavedData(),
+        check = CatalogueFile.Check,
         afterSuccess = (loader, _) =>
         {
             Log.Info("Populating Frequencies and Light Packets - UI");
@@ -30,6 +32,7 @@ public static partial class RemoteFile
         startLog = (_, _) => "attempting to download and update data",
         successLog = name => "Download Successful, Updating Messages " + name,
         load = (owner, name) => owner.UpdateMessagesFromSavedData(name),
+        check = RemoteFileChecks.Header('\t', RemoteFileChecks.MessageColumns),
     };
 
     /// <summary>The wisdom keeper posts: "Wisdom" or "WisdomBeta" + ".tsv", each saved under its own name.</summary>
@@ -38,6 +41,7 @@ public static partial class RemoteFile
         startLog = (_, _) => "attempting to download and update Wisdom Keeper data",
         successLog = name => "Download Successful, Updating Wisdom Keeper Messages " + name,
         load = (owner, name) => owner.UpdateMessagesFromSavedData(name),
+        check = RemoteFileChecks.Header('\t', RemoteFileChecks.WisdomColumns),
     };
 
     /// <summary>The version records: "Versions" or "VersionsBeta" + ".csv", each saved under its own name.</summary>
@@ -46,6 +50,7 @@ public static partial class RemoteFile
         startLog = (_, _) => "attempting to download and update version data",
         successLog = name => "Download Successful, Updating Messages " + name,
         load = (owner, name) => owner.UpdateVersionFromSavedData(name),
+        check = RemoteFileChecks.Header(',', RemoteFileChecks.VersionColumns),
     };
 
     /// <summary>
@@ -58,5 +63,6 @@ public static partial class RemoteFile
         savedFile = (name, _) => name + ".kml",
         load = (owner, _) => owner.UpdatePyramids(),
         forceOffline = owner => owner.testOffline,
+        check = RemoteFileChecks.Kml,
     };
 }

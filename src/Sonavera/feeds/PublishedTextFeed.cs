@@ -9,6 +9,9 @@ namespace Sonavera;
 /// </summary>
 public sealed class TsvTable
 {
+    /// <summary>Skipped lines logged one by one; the rest are counted in one line.</summary>
+    public const int MaxSkipWarnings = 100;
+
     public string[] Header = [];
     /// <summary>The records, in file order; each has at least as many cells as the header.</summary>
     public List<string[]> Rows = new();
@@ -28,6 +31,7 @@ public sealed class TsvTable
         var table = new TsvTable { Header = first.Split('\t') };
         // A text ending with a line break has no record after it.
         int count = lines.Length > 1 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
+        int skipped = 0;
         for (int i = 1; i < count; i++)
         {
             var line = Line(lines[i]);
@@ -35,11 +39,14 @@ public sealed class TsvTable
             var cells = line.Split('\t');
             if (cells.Length < table.Header.Length)
             {
-                Log.Warning($"{fileName} line {i + 1} has {cells.Length} cells where the header names {table.Header.Length}; the line is skipped");
+                // A file of thousands of broken lines logs the first ones and a count of the rest.
+                if (++skipped <= MaxSkipWarnings)
+                    Log.Warning($"{fileName} line {i + 1} has {cells.Length} cells where the header names {table.Header.Length}; the line is skipped");
                 continue;
             }
             table.Rows.Add(cells);
         }
+        if (skipped > MaxSkipWarnings) Log.Warning($"{fileName}: {skipped - MaxSkipWarnings} more lines were skipped the same way");
         return table;
     }
 

@@ -17,7 +17,7 @@ public class SliceRings : Behaviour
 
     sealed class Built
     {
-        public SliceRing Spec = null!;
+        public SliceRing Ring = null!;
         public Transform Holder = null!;
         public Mesh Mesh = null!;
         public int VerticesPerSlice;
@@ -33,46 +33,56 @@ public class SliceRings : Behaviour
     {
         for (int r = 0; r < _rings.Length; r++)
         {
-            var spec = _rings[r];
-            if (spec is null || spec._slices < 1) continue;
+            var ring = _rings[r];
+            if (ring is null || ring._slices < 1) continue;
             var holder = new SceneObject($"Ring {r}", transform).transform;
             FigureKit.MakePart(holder, "Slices", ShaderKind.Additive, out var mesh);
-            int per = BuildRingMesh(mesh, spec);
-            var b = new Built { Spec = spec, Holder = holder, Mesh = mesh, VerticesPerSlice = per, Colors = new Color[mesh.vertexCount] };
-            holder.localRotation = Rotation.Euler(0, 0, 360f / spec._slices * spec._rotationOffset);
+            int per = BuildRingMesh(mesh, ring);
+            var b = new Built { Ring = ring, Holder = holder, Mesh = mesh, VerticesPerSlice = per, Colors = new Color[mesh.vertexCount] };
+            holder.localRotation = Rotation.Euler(0, 0, 360f / ring._slices * ring._rotationOffset);
             _built.Add(b);
         }
         Paint(0f);
     }
 
-    /// <summary>Writes the slices of one ring into <paramref name="mesh"/>; returns the vertices per slice.</summary>
-    internal static int BuildRingMesh(Mesh mesh, SliceRing spec)
+    /// <summary>
+    /// Writes the slices of one ring into <paramref name="mesh"/>, one after another, each laid out
+    /// as a <see cref="RadialSliceSO"/> slice (inner points at even places, outer at odd); returns
+    /// the vertices per slice.
+    /// </summary>
+    internal static int BuildRingMesh(Mesh mesh, SliceRing ring)
     {
-        int n = spec._slices;
+        int n = ring._slices;
         int arc = ArcPoints(n);
-        float section = MathF.Tau / n;
-        float gap = Math.Clamp(spec._gap, 0f, 0.95f);
-        float span = section * (1f - gap);
-        float inner = MathF.Max(0f, MathF.Min(spec._innerRadius, spec._outerRadius));
-        float outer = MathF.Max(spec._innerRadius, spec._outerRadius);
+        float inner = MathF.Max(0f, MathF.Min(ring._innerRadius, ring._outerRadius));
+        float outer = MathF.Max(ring._innerRadius, ring._outerRadius);
+        // Slice s starts at s sections plus half a gap: half a section turns the centred slices there.
+        var shape = new RadialSliceSO
+        {
+            name = "Slices",
+            _numSlices = n,
+            _rotationOffset = 0.5f,
+            _zDepth = -2f * ring._z,
+            sliceType = RadialSliceSO.SliceType.FLARE_WIDTH,
+            _pctSpace = Math.Clamp(ring._gap, 0f, 0.95f),
+            _radiusType = RadialSliceSO.RadiusType.MIN_MAX,
+            _radiusMin = inner,
+            _radiusMax = outer,
+            _resolution = arc,
+        };
+        float section = RadialSliceSO.TwoPi / n;
+        float span = section - section * shape._pctSpace;
         var verts = new List<Vector3>(n * arc * 2);
         var tris = new List<int>(n * (arc - 1) * 6);
+        var sliceVerts = new List<Vector3>(arc * 2);
+        var sliceTris = new List<int>((arc - 1) * 6);
+        shape.SliceTriangles(true, sliceTris);
         for (int s = 0; s < n; s++)
         {
-            float start = s * section + section * gap * 0.5f;
             int first = verts.Count;
-            for (int k = 0; k < arc; k++)
-            {
-                float a = start + span * k / (arc - 1);
-                verts.Add(FigureKit.OnCircle(inner, a, spec._z));
-                verts.Add(FigureKit.OnCircle(outer, a, spec._z));
-            }
-            for (int k = 0; k < arc - 1; k++)
-            {
-                int i0 = first + k * 2, o0 = i0 + 1, i1 = i0 + 2, o1 = i0 + 3;
-                tris.Add(i0); tris.Add(o0); tris.Add(o1);
-                tris.Add(i0); tris.Add(o1); tris.Add(i1);
-            }
+            shape.SliceVertices(s, 0f, inner, outer, section, span, span, sliceVerts);
+            verts.AddRange(sliceVerts);
+            foreach (int t in sliceTris) tris.Add(first + t);
         }
         mesh.Clear();
         mesh.SetVertices(verts);
@@ -84,8 +94,8 @@ public class SliceRings : Behaviour
     {
         float dt = Time.deltaTime;
         foreach (var b in _built)
-            if (b.Spec._degreesPerSecond != 0f)
-                b.Holder.localRotation = Rotation.Euler(0, 0, b.Spec._degreesPerSecond * dt) * b.Holder.localRotation;
+            if (b.Ring._degreesPerSecond != 0f)
+                b.Holder.localRotation = Rotation.Euler(0, 0, b.Ring._degreesPerSecond * dt) * b.Holder.localRotation;
         Paint(Time.time);
     }
 
@@ -94,12 +104,12 @@ public class SliceRings : Behaviour
         float breath = 1f - Math.Clamp(_breatheDepth, 0f, 1f) * FigureKit.Breath(time, FigureKit.SafePeriod(_breathePeriod));
         foreach (var b in _built)
         {
-            var spec = b.Spec;
-            float period = FigureKit.SafePeriod(spec._cyclePeriod);
-            float k = Math.Clamp(spec._intensity, 0f, 4f) * breath;
-            for (int s = 0; s < spec._slices; s++)
+            var ring = b.Ring;
+            float period = FigureKit.SafePeriod(ring._cyclePeriod);
+            float k = Math.Clamp(ring._intensity, 0f, 4f) * breath;
+            for (int s = 0; s < ring._slices; s++)
             {
-                var c = FigureKit.Scale(FigureKit.Cycle(spec._colors, time / period + s * spec._sliceShift / spec._slices), k);
+                var c = FigureKit.Scale(FigureKit.Cycle(ring._colors, time / period + s * ring._sliceShift / ring._slices), k);
                 // The inner edge a little dimmer than the outer one gives the slices depth.
                 var inner = FigureKit.Scale(c, 0.55f);
                 int first = s * b.VerticesPerSlice;

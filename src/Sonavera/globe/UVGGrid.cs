@@ -125,7 +125,8 @@ public class UVGGrid : Behaviour
             doc.Load(reader);
             return doc;
         }
-        catch (XmlException e)
+        // A malformed XML declaration (a bad version number) is reported as an ArgumentException.
+        catch (Exception e) when (e is XmlException or ArgumentException)
         {
             error = e.Message;
             return null;

@@ -1,4 +1,6 @@
 using System.Formats.Nrbf;
+using System.Globalization;
+using System.Reflection;
 using System.Reflection.Metadata;
 using halvek.Activations;
 
@@ -109,20 +111,20 @@ internal sealed class PlaylistFileReader
         {
             null => Array.Empty<SerializationRecord?>(),
             SZArrayRecord<SerializationRecord> { Length: > MaxItems } array =>
-                throw new InvalidDataException($"object {record.Id}: an item array of {array.Length} is too large"),
+                throw new InvalidDataException($"object {IdOf(record.Id)}: an item array of {array.Length} is too large"),
             SZArrayRecord<SerializationRecord> array => array.GetArray(),
-            _ => throw new InvalidDataException($"object {record.Id}: its items are a {itemsRecord.RecordType}, not an array of objects"),
+            _ => throw new InvalidDataException($"object {IdOf(record.Id)}: its items are a {itemsRecord.RecordType}, not an array of objects"),
         };
         int size = record.HasMember("_size") ? record.GetInt32("_size") : items.Length;
         if (size < 0 || size > items.Length)
-            throw new InvalidDataException($"object {record.Id}: size {size} does not fit its {items.Length} items");
+            throw new InvalidDataException($"object {IdOf(record.Id)}: size {size} does not fit its {items.Length} items");
 
         var list = new List<T>(items.Length);
         for (int i = 0; i < size; i++)
         {
             if (items[i] is null) { SkippedNulls++; continue; }
             if (items[i] is not ClassRecord itemRecord)
-                throw new InvalidDataException($"object {record.Id}: item {i} is a {items[i]!.RecordType}");
+                throw new InvalidDataException($"object {IdOf(record.Id)}: item {i} is a {items[i]!.RecordType}");
             var item = Shared(itemRecord, readItem);
             if (item is null) { SkippedNulls++; continue; }
             list.Add(item);
@@ -135,17 +137,43 @@ internal sealed class PlaylistFileReader
     T Shared<T>(ClassRecord record, Func<ClassRecord, T> make)
     {
         if (_made.TryGetValue(record.Id, out var made))
-            return made is T t ? t : throw new InvalidDataException($"object {record.Id} is used as two different kinds of object");
+            return made is T t ? t : throw new InvalidDataException($"object {IdOf(record.Id)} is used as two different kinds of object");
         var result = make(record);
         if (result is not null) _made[record.Id] = result;
         return result;
+    }
+
+    // The decoder keeps an object's number to itself; its one integer field holds it.
+    static readonly FieldInfo? IdField = typeof(SerializationRecordId)
+        .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        .FirstOrDefault(f => f.FieldType == typeof(int));
+
+    /// <summary>The object number of a record as the file gives it.</summary>
+    internal static string IdOf(SerializationRecordId id)
+        => IdField?.GetValue(id) is int n ? n.ToString(CultureInfo.InvariantCulture) : "(unknown)";
+
+    /// <summary>
+    /// The playlists of a damaged file that were stored whole before the damage; none when the
+    /// damage cannot be told apart (see <see cref="PlaylistSalvage"/>).
+    /// </summary>
+    public static List<Playlist> Salvage(byte[] bytes)
+    {
+        try
+        {
+            var repaired = PlaylistSalvage.Repair(bytes);
+            return repaired is null ? new List<Playlist>() : Read(repaired, out _);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return new List<Playlist>();
+        }
     }
 
     static string? String(ClassRecord r, string member) => r.HasMember(member) ? r.GetString(member) : null;
 
     static void Expect(ClassRecord record, bool ok, string what)
     {
-        if (!ok) throw new InvalidDataException($"object {record.Id} is a {record.TypeName.FullName}, not {what}");
+        if (!ok) throw new InvalidDataException($"object {IdOf(record.Id)} is a {record.TypeName.FullName}, not {what}");
     }
 
     static bool IsList(TypeName type, string elementClass)

@@ -10,8 +10,11 @@ namespace Sonavera;
 /// <para>
 /// The user file is replaced atomically (written to a temporary file in the same folder, flushed,
 /// then renamed over the old one), so a crash during a save leaves the previous file. A file that
-/// cannot be read is moved aside under a ".corrupt-" name with a time stamp, logged, and the store
-/// starts with no user playlists; the next save then writes a new file and never the old one.
+/// cannot be decoded is moved aside under a ".corrupt-" name with a time stamp, logged, and the store
+/// starts with the playlists that were wholly stored before the damage (often none); the next save
+/// then writes a new file and never the old one. A file that exists but cannot be read (an
+/// input/output error) may well be good: it stays where it is, and no save overwrites it during
+/// the run.
 /// A save that fails is logged as an error and leaves the old file as it was.
 /// </para>
 /// </summary>
@@ -163,16 +166,31 @@ public sealed class Playlists : Behaviour
             Log.Info(path + " doesn't exist");
             return new List<Playlist>();
         }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The file may be perfectly good: keep it where it is, and write nothing over it this run.
+            _keep.Add(path);
+            Log.Error($"Could not read the playlists in {path} ({ex.Message}); the file is kept as it is and not written during this run. Starting with no user playlists.");
+            return new List<Playlist>();
+        }
         List<Playlist> playlists;
         int skipped;
         try
         {
-            playlists = PlaylistFileReader.Read(File.ReadAllBytes(path), out skipped);
+            playlists = PlaylistFileReader.Read(bytes, out skipped);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             SetAside(path, ex);
-            return new List<Playlist>();
+            var recovered = PlaylistFileReader.Salvage(bytes);
+            if (recovered.Count > 0)
+                Log.Warning($"{recovered.Count} playlists stored before the damage in {path} were recovered.");
+            return recovered;
         }
         Log.Info("loading file at " + path);
         if (skipped > 0) Log.Warning($"{path}: {skipped} empty playlist or entry slots were left out.");

@@ -66,7 +66,8 @@ public static class PyramidFile
             doc.Load(reader);
             return doc;
         }
-        catch (XmlException ex)
+        // A malformed XML declaration (a bad version number) is reported as an ArgumentException.
+        catch (Exception ex) when (ex is XmlException or ArgumentException)
         {
             error = ex.Message;
             return null;

@@ -56,6 +56,22 @@ public static class EarthScene
         sun.AddComponent<GlobeHidesFlare>(g => g._lensFlare = flare);
     }
 
+    /// <summary>
+    /// Where the Earth view opens: over north-east Africa and Arabia, so the lit side of the globe
+    /// (the sun light keeps to the upper left of the view) falls on land from Europe to India
+    /// instead of the dark open ocean.
+    /// </summary>
+    public const float StartLatitude = 20f, StartLongitude = 38f;
+
+    /// <summary>Turns the camera rig to look down on (<see cref="StartLatitude"/>, <see cref="StartLongitude"/>).</summary>
+    public static void FaceStartView(CameraControl camera)
+    {
+        // The rig's camera sits on +z looking at the centre; longitude λ lies on the rig's axis when
+        // the Y rotator turns by 180° − λ, and a tilt of −φ raises the camera to latitude φ.
+        if (camera._cameraRotator_Y != null) camera._cameraRotator_Y.localEulerAngles = new Vector3(0, 180f - StartLongitude, 0);
+        if (camera._cameraRotator_XZ != null) camera._cameraRotator_XZ.localEulerAngles = new Vector3(-StartLatitude, 0, 0);
+    }
+
     static Texture2D? LoadTexture(string relative, string what, string without)
     {
         var path = AppFolders.Current.ResolveAsset(relative);
@@ -83,9 +99,9 @@ public static class EarthScene
 
         var dolphins = new SceneObject("Dolphins", parent);
         var d1 = new SceneObject("Dolphin A", dolphins.transform);
-        d1.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.22f; d._tilt = 14f; d._orbitDegreesPerSecond = 7f; });
+        d1.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.22f; d._tilt = 14f; d._orbitDegreesPerSecond = 7f; d._size = 11.5f; });
         var d2 = new SceneObject("Dolphin B", dolphins.transform);
-        d2.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.28f; d._tilt = -22f; d._orbitDegreesPerSecond = 6f; d._startDegrees = 150f; d._size = 4.2f; });
+        d2.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.28f; d._tilt = -22f; d._orbitDegreesPerSecond = 6f; d._startDegrees = 150f; d._size = 10f; });
 
         var grid = new SceneObject("GridLines", parent);
         GlobeGrid.Build(grid.transform, GlobeRadius);

@@ -11,9 +11,9 @@ namespace Sonavera;
 /// App Settings          AppSettings, SoundVolumes, ResolutionHelper
 /// CameraControl         the globe camera rig (Main Camera with its picture effects)
 /// KrystalStar … Tesseract, MainLogic, ActivationDataLoader
-/// PlayerData, ScannerManager, Pyramids, Content Files (the owners of published files), Playlists (the store)
+/// PlayerData, Pyramids, Content Files (the owners of published files), Playlists (the store)
 /// Audio                 the frequency, voice, star song and button sound players
-/// UI                    MasterUI; Popup, Player, Intention, Main Menu, Scanner Widget and the menu panels
+/// UI                    MasterUI; Popup, Player, Intention, the scanner screen (ScannerManager), Main Menu, Scanner Widget and the menu panels
 /// Intro                 the intro manager and its title screen (woken by the menu controller)
 /// </code>
 /// </summary>
@@ -63,6 +63,7 @@ public static class MainScene
         settingsObject.AddComponent<ResolutionHelper>(r => r.IsFullscreen = false);
 
         var camera = CameraControl.BuildRig(null, RestingCameraDistance);
+        EarthScene.FaceStartView(camera);
         var post = camera._mainCamera!.GetComponent<PostProcessing>()!;
         camera._mainCamera.sceneObject.AddComponent<CameraPlatformSpecificOptions>(c =>
         {
@@ -77,7 +78,6 @@ public static class MainScene
         new SceneObject("PlayerData").AddComponent<PlayerData>();
         new SceneObject("Media Keys").AddComponent<MediaKeys>();
         new SceneObject("Read Aloud").AddComponent<ReadAloud>();
-        new SceneObject("ScannerManager").AddComponent<ScannerManager>();
         RemoteFileLayout.Build();
 
         // ---- the interface ---------------------------------------------------------------------------
@@ -86,6 +86,7 @@ public static class MainScene
         var playerCanvas = UIFactory.Canvas("Player", PlayerSortOrder, ui.transform);
         var playback = PlaybackLayout.Build(playerCanvas.transform, new SceneObject("Audio").transform);
         IntentionLayout.Build(ui.transform);
+        var scannerScreen = ScannerLayout.Build(ui.transform, camera._mainCamera!.transform);
 
         static MasterUI? M() => MasterUI.instance;
         var frequencies = BrowserLayout.BuildActivationPanel(ui.transform, "Frequencies Panel", "Frequencies", () => M()?.CloseActivations());
@@ -99,16 +100,15 @@ public static class MainScene
         var betaLog = BetaLogManager.Build(ui.transform, () => M()?.CloseBetaLog());
         if (RemoteFileUpdates.IsBetaBuild)
             new SceneObject("Beta").AddComponent<Beta>(b => b._betaPopupTimer = AppConfig.Current.GetFloat(Beta.PopupSecondsKey, Beta.DefaultPopupSeconds));
-        var widget = MenuLayout.BuildScannerWidget(ui.transform, () => MenuLayout.ComingSoon("Quantum Scanner"));
+        var widget = MenuLayout.BuildScannerWidget(ui.transform, () => scannerScreen.ShowUIScanner(), () => MainLogic._instance?.ScanEarth());
 
-        MenuLayout.Entry Soon(string label, string badge, Color color) => new(label, badge, color, () => MenuLayout.ComingSoon(label));
         var entries = new List<MenuLayout.Entry>
         {
             new("Frequencies", "Fr", UIPalette.Accent, () => M()?.OpenActivations()),
             new("Light Packets", "LP", UIPalette.Ruby, () => M()?.OpenLightPackets()),
             new("Playlists", "Pl", UIPalette.Amethyst, () => M()?.OpenPlaylists()),
             new("Locations", "Lo", UIPalette.GroupGreen, () => M()?.OpenSearch()),
-            Soon("Quantum Scanner", "QS", UIPalette.Gold),
+            new("Quantum Scanner", "QS", UIPalette.Gold, () => scannerScreen.ShowUIScanner()),
             new("Messages", "Me", UIPalette.GroupBlue, () => NotificationRSS.instance?.Toggle()),
             new("Moon", "Mo", UIPalette.Luminescence, () => M()?.OpenMoon()),
             new("Schumann", "Sc", UIPalette.Accent, () => SchumannResonanceManager.instance?.ShowOrHide()),

@@ -37,6 +37,8 @@ public static class GroupTemplates
     public const float HeaderHeight = 64;
     /// <summary>The body's left inset: rows stand a step to the right of their header.</summary>
     public const float BodyIndent = 24;
+    /// <summary>The header picture: its side and its distance from the header's left edge.</summary>
+    public const float PictureSize = 44, PictureLeft = 11;
 
     /// <summary>The header picture colours, by the colour number the groups use (0 blue, 1 red, 2 amethyst, 3 green).</summary>
     public static readonly Color[] PictureColors = [UIPalette.GroupBlue, UIPalette.GroupRed, UIPalette.GroupAmethyst, UIPalette.GroupGreen];
@@ -98,7 +100,7 @@ public static class GroupTemplates
         if (UIFactory.Caption(header) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
 
         var picture = UIFactory.Image("Picture", header.transform, PictureColors[Math.Clamp(pictureColor, 0, 3)], 8);
-        picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(36, 36));
+        picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(GroupTemplates.PictureLeft, 0), new Vector2(GroupTemplates.PictureSize, GroupTemplates.PictureSize));
         picture.raycastTarget = false;
 
         var name = UIFactory.Label("Name", header.transform, "", UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);

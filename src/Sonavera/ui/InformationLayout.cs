@@ -7,7 +7,8 @@ namespace Sonavera;
 /// The information panel: two tabs (overview and tutorial) over their pages.
 /// <code>
 /// Information Panel / Sheet / Body
-///   Tabs / Overview, Tutorial      GotoOverview, GotoTutorial
+///   Tabs / Overview, Tutorial      GotoOverview, GotoTutorial; the tab of the page shown is filled
+///                                  and underlined, the other is plain
 ///   Pages / General, Tutorial      paragraphs; the hints for touch screens and for the mouse are
 ///                                  removed on the platforms they do not fit
 /// </code>
@@ -60,6 +61,7 @@ public static class InformationLayout
             m._generalInformation = general;
             m._tutorial = tutorialPage;
         });
+        tabs.sceneObject.AddComponent<InformationTabs>(t => { t._manager = manager; t._overview = overview; t._tutorial = tutorial; });
         overview.onClick.AddListener(manager.GotoOverview);
         tutorial.onClick.AddListener(manager.GotoTutorial);
         MenuLayout.AddSlide(sheet);
@@ -74,5 +76,48 @@ public static class InformationLayout
         foreach (var (text, i) in paragraphs.Select((t, i) => (t, i)))
             MenuLayout.Paragraph($"Paragraph {i}", page, text);
         return page.sceneObject;
+    }
+}
+
+/// <summary>Marks the information panel's tab of the page shown: filled, bright and underlined; the other plain.</summary>
+public sealed class InformationTabs : Behaviour
+{
+    public InformationManager? _manager;
+    public Button? _overview;
+    public Button? _tutorial;
+    InformationSection? _shown;
+
+    protected override void OnEnable() { _shown = null; Refresh(); }
+
+    protected override void LateUpdate() => Refresh();
+
+    void Refresh()
+    {
+        if (_manager == null || _shown == _manager._state) return;
+        _shown = _manager._state;
+        Style(_overview, _shown == InformationSection.GENERAL);
+        Style(_tutorial, _shown == InformationSection.TUTORIAL);
+    }
+
+    static void Style(Button? tab, bool selected)
+    {
+        if (tab == null) return;
+        var image = tab.GetComponent<Image>();
+        if (image != null)
+        {
+            image.color = selected ? UIPalette.Accent.WithAlpha(0.26f) : new Color(1, 1, 1, 0.03f);
+            image.borderColor = selected ? UIPalette.Accent : UIPalette.PanelBorder;
+            image.borderWidth = selected ? 2 : 1;
+        }
+        if (UIFactory.Caption(tab) is { } caption) caption.color = selected ? UIPalette.Text : UIPalette.TextSecondary;
+        var bar = tab.transform.Find("Selected");
+        if (bar == null)
+        {
+            var line = UIFactory.Image("Selected", tab.transform, UIPalette.Accent, 2);
+            line.raycastTarget = false;
+            line.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(56, 4));
+            bar = line.transform;
+        }
+        bar.sceneObject.SetActive(selected);
     }
 }

@@ -12,7 +12,8 @@ namespace Sonavera;
 ///     Title                 the product name (hidden in the compact form, which shows the right 96)
 ///     Show Button           chevron ▶ (compact form): SlideIn
 ///     Hide Button           chevron ◀ (slid in): SlideOut
-///     Entries / NAME        one row per entry: label on the left, badge in the right 96
+///     Entries / NAME        one row per entry: label on the left, badge with the entry's picture in the
+///                           right 96 (Badge/Icon), Tooltip: the name beside the compact rail on hover
 ///     Sub Menu              the "More" entries beside the rail (toggled)
 /// NAME Panel                Canvas (sort 20), the panel behaviour, UITransitionHelper
 ///   Sheet                   560 wide, full height, slides in from the right edge
@@ -152,9 +153,21 @@ public static class MenuLayout
             b.borderColor = e.Color.WithAlpha(0.7f);
             b.raycastTarget = false;
             b.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-(CompactWidth - 52) / 2 + 12, 0), new Vector2(52, 52));
-            var letters = UIFactory.Label("Letters", b.transform, e.Badge, 20, FontFace.Bold, e.Color, TextAnchor.MiddleCenter);
-            letters.wrapping = false;
-            letters.rectTransform.Stretch();
+            // The entry's picture, chosen by its label; the letters only for an entry without one.
+            if (MenuIcons.For(e.Label) is { } picture)
+            {
+                var icon = UIFactory.Image("Icon", b.transform, e.Color);
+                icon.texture = picture;
+                icon.raycastTarget = false;
+                icon.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38, 38));
+            }
+            else
+            {
+                var letters = UIFactory.Label("Letters", b.transform, e.Badge, 20, FontFace.Bold, e.Color, TextAnchor.MiddleCenter);
+                letters.wrapping = false;
+                letters.rectTransform.Stretch();
+            }
+            Tooltip(o.transform, e.Label);
         }
         var button = o.AddComponent<Button>(x =>
         {
@@ -176,6 +189,32 @@ public static class MenuLayout
         return button;
     }
 
+    /// <summary>
+    /// The entry's name in a small card beside the rail, shown while the pointer is over the entry
+    /// and the rail is in its compact form (slid in, the row shows its own label).
+    /// </summary>
+    static void Tooltip(Transform row, string text)
+    {
+        var tip = UIFactory.Panel("Tooltip", row);
+        tip.raycastTarget = false;
+        tip.cornerRadius = 10;
+        tip.color = UIPalette.Panel.WithAlpha(0.96f);
+        var rect = tip.rectTransform;
+        rect.anchorMin = rect.anchorMax = new Vector2(1, 0.5f);
+        rect.pivot = new Vector2(0, 0.5f);
+        rect.anchoredPosition = new Vector2(TooltipGap, 0);
+        rect.sizeDelta = new Vector2(160, 44);
+        var label = UIFactory.Label("Text", tip.transform, text, UIPalette.ButtonSize - 2, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
+        label.wrapping = false;
+        label.rectTransform.Stretch();
+        tip.sceneObject.AddComponent<TextSizer>(z => { z.text = label; z.padding = new Vector2(36, 0); z.controlAxes = TextSizer.Mode.Horizontal; });
+        tip.sceneObject.SetActive(false);
+        row.sceneObject.AddComponent<EntryTooltip>(t => t.tip = tip.sceneObject);
+    }
+
+    /// <summary>Distance from the rail's right edge to an entry's tooltip.</summary>
+    public const float TooltipGap = 24;
+
     // ---- sheets ---------------------------------------------------------------------------------------
 
     /// <summary>The parts of a menu panel's sheet.</summary>
@@ -190,8 +229,9 @@ public static class MenuLayout
         var canvas = UIFactory.Canvas(name, PanelSortOrder, parent);
         var root = canvas.sceneObject;
         var sheet = UIFactory.Panel("Sheet", root.transform);
-        // A little more solid than other panels: the sheet stands over the widget and the player.
-        sheet.color = UIPalette.Panel.WithAlpha(0.95f);
+        // Solid, unlike the smaller panels: the sheet stands over the scanner widget and whatever
+        // else lies at the right, which must not show through its rows.
+        sheet.color = UIPalette.Panel.WithAlpha(1f);
         var rect = sheet.rectTransform;
         rect.anchorMin = new Vector2(1, 0);
         rect.anchorMax = new Vector2(1, 1);
@@ -265,26 +305,36 @@ public static class MenuLayout
     // ---- the scanner widget ----------------------------------------------------------------------------
 
     /// <summary>
-    /// The small scanner widget at the bottom right, slid in and out by its toggler; its scan control
-    /// runs <paramref name="onScan"/>.
+    /// The small scanner widget at the bottom right, slid in and out by its toggler; its "Scan"
+    /// control runs <paramref name="onScan"/> (the quantum scanner), its "Earth" control
+    /// <paramref name="onEarthScan"/> (the Earth scan, behind its "Scanning Required" prompt).
     /// </summary>
-    public static WidgetToggler BuildScannerWidget(Transform? parent, Action onScan)
+    public static WidgetToggler BuildScannerWidget(Transform? parent, Action onScan, Action? onEarthScan = null)
     {
         var canvas = UIFactory.Canvas("Scanner Widget", WidgetSortOrder, parent);
         var card = UIFactory.Panel("Widget", canvas.transform);
         var rect = card.rectTransform;
+        // At most 440 wide, so that it clears the player bar at the bottom centre.
+        float width = onEarthScan == null ? 340 : 440;
+        float buttonWidth = onEarthScan == null ? 104 : 92;
         var inPos = new Vector2(-32, 32);
-        var outPos = new Vector2(400, 32);
-        rect.Place(new Vector2(1, 0), outPos, new Vector2(340, 92));
+        var outPos = new Vector2(width + 60, 32);
+        rect.Place(new Vector2(1, 0), outPos, new Vector2(width, 92));
         var title = UIFactory.Label("Title", card.transform, "Quantum Scanner", 17, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
         title.upperCase = true;
         title.characterSpacing = 1f;
         title.wrapping = false;
-        title.rectTransform.Stretch(22, 136, 0, 0);
+        title.rectTransform.Stretch(22, onEarthScan == null ? 136 : 220, 0, 0);
         var scan = UIFactory.Button("Scan", card.transform, "Scan", onScan, UIPalette.Accent.WithAlpha(0.16f));
-        ((RectTransform)scan.transform).Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(104, 52));
+        ((RectTransform)scan.transform).Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(buttonWidth, 52));
         var caption = UIFactory.Caption(scan)!;
         caption.color = UIPalette.Accent;
+        if (onEarthScan != null)
+        {
+            var earth = UIFactory.Button("Earth", card.transform, "Earth", onEarthScan, new Color(1, 1, 1, 0.05f));
+            ((RectTransform)earth.transform).Place(new Vector2(1, 0.5f), new Vector2(-16 - buttonWidth - 10, 0), new Vector2(buttonWidth, 52));
+            UIFactory.Caption(earth)!.color = UIPalette.TextSecondary;
+        }
         var helper = card.sceneObject.AddComponent<UITransitionHelper>(h =>
         {
             h._animationRectTransform = rect;

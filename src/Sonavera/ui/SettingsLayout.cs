@@ -117,6 +117,8 @@ public static class SettingsLayout
         var logContent = MenuLayout.ScrollList(logBox.transform, 0, out var logScroll);
         ((RectTransform)logScroll.transform).Stretch(12, 12, 10, 10);
         var logText = UIFactory.Label("Text", logContent, "", 14, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.UpperLeft);
+        // The newest lines are the ones wanted: the box opens at its end and keeps up with new lines.
+        logBox.sceneObject.AddComponent<FollowNewest>(f => f._scroll = logScroll);
         logBox.sceneObject.SetActive(false);
         var showLog = UIFactory.Toggle("Show Log", rows, "Show log", false);
         UIFactory.LayoutSize(showLog.sceneObject, preferredHeight: 44);

@@ -27,7 +27,11 @@ public class halvekLogger : Behaviour
 
     static void Log(string tag, string message) => logger?.Write(LogType.Log, string.Format("{0}: {1}", tag, message));
 
-    protected override void LateUpdate() => myFileLogHandler?.ApplyLabel();
+    protected override void LateUpdate()
+    {
+        myFileLogHandler?.ApplyLabel();
+        myFileLogHandler?.Flush();
+    }
 
     protected override void OnDestroy()
     {

@@ -86,31 +86,85 @@ public class StoredSettingsTests
         Assert.False(File.Exists(store.TempPath));
     }
 
+    static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    public static TheoryData<string, byte[]> BrokenFiles() => new()
+    {
+        { "cut off", Utf8("{\"LoginCount\": {\"int\": 3}") },
+        { "empty", Array.Empty<byte>() },
+        { "an array", Utf8("[1, 2]") },
+        { "null", Utf8("null") },
+        { "not json", Utf8("\u0001\u0002 not json") },
+        // Bytes that are not UTF-8 inside a text value and inside a key: the parser only finds them when the text is read.
+        { "bad byte in a value", [.. Utf8("{\"name\": {\"text\": \"ab"), 0xC3, 0x28, .. Utf8("\"}}")] },
+        { "bad byte in a key", [.. Utf8("{\"na"), 0xFF, .. Utf8("me\": {\"int\": 1}}")] },
+        { "Latin-1 text", [.. Utf8("{\"city\": {\"text\": \"M"), 0xFC, .. Utf8("nchen\"}}")] },
+    };
+
     [Theory]
-    [InlineData("{\"LoginCount\": {\"int\": 3}")]   // cut off
-    [InlineData("")]
-    [InlineData("[1, 2]")]
-    [InlineData("null")]
-    [InlineData("\u0001\u0002 not json")]
-    public void A_broken_file_is_moved_aside_and_the_store_starts_empty(string content)
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_moved_aside_and_the_store_starts_empty(string what, byte[] content)
     {
         using var tmp = new TempDir();
         var path = tmp[SettingsStore.FileName];
-        File.WriteAllText(path, content);
+        File.WriteAllBytes(path, content);
         File.WriteAllText(path + ".corrupt", "an earlier broken file");
         using var f = new EngineFixture();
 
         var store = new SettingsStore(path, f.Rt.Logger);
 
         Assert.Empty(store.Keys);
-        Assert.False(File.Exists(path));
-        Assert.Equal(content, File.ReadAllText(path + ".1.corrupt"));
+        Assert.False(File.Exists(path), what);
+        Assert.Equal(content, File.ReadAllBytes(path + ".1.corrupt"));
         Assert.Equal("an earlier broken file", File.ReadAllText(path + ".corrupt"));
         Assert.Contains(f.Logs, l => l.Type == LogType.Error && l.Message.Contains("is broken") && l.Message.Contains(".1.corrupt"));
 
         store.SetInt("LoginCount", 1);
         Assert.True(store.Save());
         Assert.Equal(1, new SettingsStore(path).GetInt("LoginCount"));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_keeps_its_values()
+    {
+        using var tmp = new TempDir();
+        var path = tmp[SettingsStore.FileName];
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Utf8("{\"LoginCount\": {\"int\": 7}, \"city\": {\"text\": \"München\"}}")]);
+        using var f = new EngineFixture();
+
+        var store = new SettingsStore(path, f.Rt.Logger);
+
+        Assert.Equal(7, store.GetInt("LoginCount"));
+        Assert.Equal("München", store.GetString("city"));
+        Assert.True(File.Exists(path));
+        Assert.DoesNotContain(f.Logs, l => l.Type != LogType.Log);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_for_a_while_is_kept_and_never_overwritten_in_that_run()
+    {
+        using var tmp = new TempDir();
+        var path = tmp[SettingsStore.FileName];
+        using (var before = new SettingsStore(path)) { before.SetInt("LoginCount", 9); Assert.True(before.Save()); }
+        var good = File.ReadAllBytes(path);
+        using var f = new EngineFixture();
+
+        SettingsStore store;
+        // Another process holds the file exclusively while the store starts.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            store = new SettingsStore(path, f.Rt.Logger);
+
+        Assert.Empty(store.Keys);
+        Assert.Contains(f.Logs, l => l.Type == LogType.Error && l.Message.Contains("could not be read") && l.Message.Contains(path));
+        store.SetInt("LoginCount", 1);
+        Assert.False(store.Save());
+        Assert.Equal(good, File.ReadAllBytes(path));
+        Assert.Empty(Directory.GetFiles(tmp.Path, "*.corrupt"));
+        store.Dispose();
+        Assert.Equal(good, File.ReadAllBytes(path));
+
+        // The next run reads it as it was.
+        Assert.Equal(9, new SettingsStore(path).GetInt("LoginCount"));
     }
 
     [Fact]

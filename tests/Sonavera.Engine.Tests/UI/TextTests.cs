@@ -215,6 +215,41 @@ public class TextTests
         ui.Layout();
         Assert.Equal(passes + 1, UISystem.Of(ui.Rt).LayoutPasses);
     }
+
+    [Fact]
+    public void Text_set_from_a_reused_buffer_measures_shows_and_reads_as_its_characters()
+    {
+        using var ui = new UIFixture();
+        var label = Label(ui, "aa");
+        label.upperCase = true;
+        var buffer = "bb\naaaa".ToCharArray();
+        label.SetText(buffer);
+        // The label keeps its own copy: the caller's buffer can change at once.
+        buffer[0] = 'x';
+        Assert.Equal("BB\nAAAA", label.displayedText);
+        Assert.Equal(2, label.lineCount);
+        Assert.Equal(Label(ui, "BB\nAAAA").preferredWidth, label.preferredWidth, 3);
+        Assert.Equal("bb\naaaa", label.text);
+
+        // The same characters again change nothing; a string of the same text neither.
+        ui.Layout();
+        var passes = UISystem.Of(ui.Rt).LayoutPasses;
+        label.SetText("bb\naaaa");
+        label.text = "bb\naaaa";
+        ui.Layout();
+        Assert.Equal(passes, UISystem.Of(ui.Rt).LayoutPasses);
+
+        // Markup in buffered text is still read; a string set afterwards takes over.
+        label.SetText("<b>a</b>");
+        Assert.Equal("A", label.displayedText);
+        label.text = "plain";
+        Assert.Equal("PLAIN", label.displayedText);
+        label.SetText("ab");
+        var copy = EngineObject.Instantiate(label.sceneObject, ui.Root).GetComponent<TextLabel>()!;
+        label.SetText("zz");
+        Assert.Equal("AB", copy.displayedText);
+        Assert.Equal("ZZ", label.displayedText);
+    }
 }
 
 public sealed class Vec2Comparer(float tolerance) : IEqualityComparer<Vector2>

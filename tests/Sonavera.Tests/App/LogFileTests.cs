@@ -44,6 +44,7 @@ public sealed class LogFileTests : IDisposable
         f.Host.RunFrames(2);
         Log.Info("said after the first frame");
         f.Rt.Logger.Write(LogType.Exception, "NullReferenceException in Somewhere");
+        f.Host.RunFrame();
         var file = Read(LogPath);
         Assert.DoesNotContain("said while the scene is built", file);
         Assert.Contains("said after the first frame" + Environment.NewLine, file);
@@ -93,6 +94,7 @@ public sealed class LogFileTests : IDisposable
         SettingsManager._instance!.Restart();
         f.Host.RunFrames(3);
         Log.Info("after the restart");
+        f.Host.RunFrame();
         var file = Read(LogPath);
         Assert.Contains("before the restart", file);
         Assert.Contains("after the restart", file);
@@ -117,15 +119,49 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void Lines_from_another_thread_reach_the_file_at_once_and_the_label_on_the_next_frame()
+    public void Lines_from_another_thread_reach_the_file_and_the_label_by_the_end_of_the_next_frame()
     {
         using var f = new AppFixture(dataDir: _dir);
         var rt = f.Rt;
         var t = new Thread(() => rt.Logger.Write(LogType.Log, "from a download thread"));
         t.Start();
         t.Join();
-        Assert.Contains("from a download thread", Read(LogPath));
         Assert.Contains("from a download thread\n", halvekLogger_Text(f));
+        Assert.Contains("from a download thread", Read(LogPath));
+    }
+
+    [Fact]
+    public void Plain_lines_wait_for_the_frame_while_a_warning_reaches_the_file_at_once()
+    {
+        using var f = new AppFixture(dataDir: _dir);
+        Log.Info("a plain line");
+        Assert.DoesNotContain("a plain line", Read(LogPath));
+        Log.Warning("a warning");
+        Assert.Contains("a plain line" + Environment.NewLine + "a warning", Read(LogPath));
+        Log.Info("another plain line");
+        f.Host.RunFrame();
+        Assert.Contains("another plain line", Read(LogPath));
+    }
+
+    [Fact]
+    public void A_full_log_file_is_rotated_so_a_flood_of_lines_stays_within_twice_the_cap()
+    {
+        using var f = new AppFixture(dataDir: _dir);
+        var handler = SceneObject.FindObjectOfType<halvekLogger>()!.myFileLogHandler!;
+        handler.maxFileBytes = 64 * 1024;
+        for (int i = 0; i < 20_000; i++) Log.Info($"flood line {i:D5} of a catalogue with far too many cells");
+        f.Host.RunFrame();
+        var rotated = Path.Combine(_dir, LogHandler.RotatedFileName);
+        Assert.True(new FileInfo(LogPath).Length <= 64 * 1024 + 200, $"MyLogs.txt is {new FileInfo(LogPath).Length} bytes");
+        Assert.True(new FileInfo(rotated).Length <= 64 * 1024 + 200, $"MyLogs.1.txt is {new FileInfo(rotated).Length} bytes");
+        var now = Read(LogPath);
+        Assert.StartsWith("The log reached ", now);
+        Assert.Contains("flood line 19999 ", now);
+        // The lines just before the rotation are in the rotated file, in order, none lost between them.
+        var lastRotated = File.ReadAllLines(rotated)[^1];
+        var firstNew = now.Split(Environment.NewLine)[1];
+        int Number(string l) => int.Parse(l.Split(' ')[2]);
+        Assert.Equal(Number(lastRotated) + 1, Number(firstNew));
     }
 
     [Fact]

@@ -153,6 +153,17 @@ public sealed class MessageFeedTests : IDisposable
     }
 
     [Fact]
+    public void Thousands_of_short_rows_log_the_first_hundred_and_a_count_of_the_rest()
+    {
+        var kept = LoadText(Header + "\n" + string.Concat(Enumerable.Repeat("Short\t2021-7-6\n", 3000)) + Row("Kept", "2021-7-4", "8", "05", "am") + "\n");
+
+        Assert.Equal(["Kept"], kept.Select(m => m.Title));
+        var warnings = _rig.F.Logs.Where(l => l.Type == LogType.Warning && l.Message.StartsWith("Messages.tsv", StringComparison.Ordinal)).Select(l => l.Message).ToArray();
+        Assert.Equal(TsvTable.MaxSkipWarnings + 1, warnings.Length);
+        Assert.Equal("Messages.tsv: 2900 more lines were skipped the same way", warnings[^1]);
+    }
+
+    [Fact]
     public void Columns_may_stand_in_any_order()
     {
         var kept = LoadText("Message\tampm\tMinute\tHour\tDate\tTitle\n" + "Hello\tpm\t30\t2\t2021-7-4\tReordered\n");

@@ -183,6 +183,7 @@ public sealed class GridLineTests : IDisposable
     [InlineData("<!DOCTYPE Document [<!ENTITY x SYSTEM \"file:///etc/passwd\">]><Document><coordinates>&x;</coordinates></Document>", "DTD")]
     [InlineData("<Document><coordinates>0,0,0 1,1,0</coordinates>", "")]
     [InlineData("not xml at all", "")]
+    [InlineData("<?xml version=\"1.0=\"?><Document><coordinates>0,0,0 1,1,0</coordinates></Document>", "version")]
     public void A_document_with_a_dtd_or_that_does_not_parse_is_refused_with_a_log_line(string xml, string reason)
     {
         File.WriteAllText(_f.DataDir + "/Grid.xml", xml);

@@ -275,23 +275,6 @@ public sealed class MenuControllerTests : IDisposable
     }
 
     [Fact]
-    public void Entries_of_sections_not_in_this_build_say_so_and_change_no_panel()
-    {
-        foreach (var entry in new[] { "Quantum Scanner" })
-        {
-            _f.ClickEntry(entry);
-            _f.Settle();
-            var popup = PopupManager.instance!;
-            Assert.True(popup.IsShown, entry);
-            Assert.Equal(entry, popup._title!.text, ignoreCase: true);
-            Assert.Equal(MenuLayout.ComingSoonBody, popup._bodyTexts[0].text);
-            Assert.Equal(Menus.MAIN_MENU, M._currentMenu);
-            _f.Click(popup._backButton!);
-            _f.Settle();
-        }
-    }
-
-    [Fact]
     public void The_messages_and_schumann_entries_open_their_panels_and_a_second_press_closes_them()
     {
         foreach (var (entry, panel) in new (string, Func<MenuPanel>)[]

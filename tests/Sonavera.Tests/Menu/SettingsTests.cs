@@ -173,6 +173,62 @@ public sealed class SettingsTests : IDisposable
         var text = _f.Find(Rows + "/Log").GetComponentInChildren<TextLabel>()!.text;
         Assert.Contains("halvekLogger: halvekLogger initialized.\n", text);
     }
+
+    [Fact]
+    public void The_log_box_opens_on_the_newest_lines_follows_new_ones_and_stays_where_the_user_scrolled_back_to()
+    {
+        OpenSettings();
+        // The switch and the box are at the end of the rows, which scroll.
+        _f.Host.MovePointer(AppFixture.CentreOf(_f.Find(Rows + "/Display")));
+        _f.Host.Wheel(-20);
+        _f.Settle();
+        _f.Click(Rows + "/Show Log");
+        _f.Settle();
+        _f.Host.MovePointer(AppFixture.CentreOf(_f.Find(Rows + "/Show Log")));
+        _f.Host.Wheel(-20);
+        _f.Settle();
+        var scroll = _f.Find(Rows + "/Log/List").GetComponent<ScrollRect>()!;
+        var view = scroll.viewport!;
+        var content = scroll.content!;
+        // The lines of a start fill far more than the box.
+        Assert.True(content.GetScreenRect().height > 2 * view.GetScreenRect().height, "too few lines to scroll");
+        bool AtEnd() => content.GetScreenRect().yMin >= view.GetScreenRect().yMin - 1.5f;
+        bool AtTop() => content.GetScreenRect().yMax <= view.GetScreenRect().yMax + 1.5f;
+        Assert.True(AtEnd(), "the box opens on its oldest lines");
+        Assert.False(AtTop());
+
+        void LogLines(string tag)
+        {
+            for (int i = 0; i < 6; i++) _f.Rt.Logger.Write(LogType.Log, $"{tag} line {i}");
+            _f.Host.RunFrames(3);
+        }
+        LogLines("first");
+        Assert.True(AtEnd(), "new lines went below the end of the box");
+
+        // Scrolled back to read: new lines do not pull the view away.
+        _f.Host.MovePointer(((RectTransform)scroll.transform).GetScreenRect().center);
+        _f.Host.Wheel(3);
+        _f.Host.RunFrames(2);
+        Assert.False(AtEnd());
+        float readAt = content.GetScreenRect().yMax;
+        LogLines("second");
+        Assert.False(AtEnd(), "new lines pulled the view away from where the user was reading");
+        Assert.InRange(content.GetScreenRect().yMax, readAt - 1, readAt + 1);
+
+        // Back at the end, it follows again.
+        _f.Host.Wheel(-400);
+        _f.Host.RunFrames(2);
+        LogLines("third");
+        Assert.True(AtEnd(), "it did not follow again after the user scrolled to the end");
+
+        // Hidden and shown again, it opens at the end whatever happened meanwhile.
+        _f.Host.Wheel(5);
+        _f.Click(Rows + "/Show Log");
+        LogLines("fourth");
+        _f.Click(Rows + "/Show Log");
+        _f.Settle();
+        Assert.True(AtEnd(), "shown again, the box does not open on its newest lines");
+    }
 }
 
 /// <summary>The small display behaviours, each on a bare runtime.</summary>

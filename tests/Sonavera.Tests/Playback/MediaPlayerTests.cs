@@ -120,12 +120,16 @@ public sealed class MediaPlayerTests : IDisposable
     [Fact]
     public void A_scanner_activation_waits_for_its_scan_before_any_sound()
     {
+        var scanner = new SceneObject("Scanner").AddComponent<ScannerManager>();
+        _f.Host.RunFrame();
         MediaPlayerManager.PlayActivation(Entry(tags: MediaPlayerManager.ScannerTag), 0);
-        Assert.True(_f.Logged("ScannerManager: scan in mode Activation"));
+        Assert.Equal(ScannerManager.ScannerMode.Activation, scanner._scannerMode);
+        Assert.Equal(ScannerManager.ScannerState.ANIMATING_IN, scanner._currentState);
         Assert.False(_f.Player._stopButton!.activeSelf);
         Assert.False(_f.Player._informationButton!.activeSelf);
         _f.Host.RunSeconds(1);
-        Assert.Null(Playing(_f.VoiceSource));
+        // Only the scanner's own voice: neither the activation's voice-over nor its frequency.
+        Assert.NotEqual("Short_voiceText", Playing(_f.VoiceSource));
         Assert.Null(Playing(_f.FrequencySource));
 
         MediaPlayerManager.ScannerComplete();

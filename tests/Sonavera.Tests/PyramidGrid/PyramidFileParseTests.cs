@@ -145,6 +145,9 @@ public sealed class PyramidFileParseTests : IDisposable
         Assert.NotNull(error);
         Assert.Null(PyramidFile.ParseXml("name,description\nGiza,\"Africa, 1\"\n", 1 << 20, out _));
         Assert.Null(PyramidFile.ParseXml("", 1 << 20, out _));
+        // A broken XML declaration is refused like any other fault, not thrown.
+        Assert.Null(PyramidFile.ParseXml("<?xml version=\"1.0=\"?>\n<Document><Placemark/></Document>", 1 << 20, out error));
+        Assert.Contains("version", error);
     }
 
     [Fact]

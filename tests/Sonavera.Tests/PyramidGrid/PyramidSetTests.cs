@@ -10,7 +10,7 @@ namespace Sonavera.Tests.PyramidGrid;
 /// </summary>
 public sealed class PyramidSetTests : IDisposable
 {
-    // Three sites near the middle of the resting view (latitude 0, longitude 180), two in one group.
+    // Three sites round latitude 0, longitude 180 (the view is turned there), two in one group.
     const string ThreeSites = """
         <?xml version="1.0" encoding="UTF-8"?>
         <kml xmlns="http://www.opengis.net/kml/2.2">
@@ -30,6 +30,9 @@ public sealed class PyramidSetTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "VRN.kml"), ThreeSites);
         _f = new AppFixture(dataDir: _dir);
         Assert.True(_f.Host.RunUntil(() => Set._pyramids.Count > 0, 5), "the pyramids were not built");
+        // The app opens over Africa; these sites lie round latitude 0, longitude 180: look there.
+        CameraControl.instance!._cameraRotator_Y!.localEulerAngles = Vector3.Zero;
+        CameraControl.instance._cameraRotator_XZ!.localEulerAngles = Vector3.Zero;
         _f.Host.RunFrames(2);
     }
 

@@ -92,7 +92,7 @@ public sealed class RemoteFileTests(ContentSite site) : IClassFixture<ContentSit
     {
         var rig = Rig();
         rig.Save(c.Requested, "old copy\n");
-        var published = "first line\tü\r\nsecond line\n";
+        var published = Samples.Good[c.Requested].Replace("\n", "\r\n");
         site.Publish(c.Requested, published);
 
         var watch = Run(rig, c);
@@ -153,7 +153,7 @@ public sealed class RemoteFileTests(ContentSite site) : IClassFixture<ContentSit
     public void The_load_follows_the_answer_by_one_second(bool answered)
     {
         var rig = Rig();
-        if (answered) site.Publish("Messages.tsv", "a\tb\n");
+        if (answered) site.Publish("Messages.tsv", Samples.Good["Messages.tsv"]);
         else rig.Save("Messages.tsv", "earlier\n");
         var owner = new SceneObject("Messages").AddComponent<NotificationManager>();
         double loadedAt = double.NaN;
@@ -202,7 +202,7 @@ public sealed class RemoteFileTests(ContentSite site) : IClassFixture<ContentSit
     {
         var rig = Rig();
         rig.Save("Wisdom.tsv", "earlier\n");
-        site.Publish("Wisdom.tsv", "published\n");
+        site.Publish("Wisdom.tsv", Samples.Good["Wisdom.tsv"]);
         // Something in the way of the temporary file: the new copy cannot be written.
         Directory.CreateDirectory(rig.SavedPath("Wisdom.tsv.tmp"));
         var owner = new SceneObject("Wisdom").AddComponent<WisdomKeepersDatabase>();

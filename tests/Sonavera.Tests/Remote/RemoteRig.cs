@@ -155,6 +155,96 @@ public sealed class FaultServer : IDisposable
     }
 }
 
+/// <summary>The smallest bodies each published file may have and still be what it should be.</summary>
+public static class Samples
+{
+    public static readonly IReadOnlyDictionary<string, string> Good = new Dictionary<string, string>
+    {
+        ["Activations.csv"] = "Name,MainGroup,SubGroup,Type,frequencyDone\nSample Tone,Ruby,None,Frequency,x\n",
+        ["Messages.tsv"] = "Title\tDate\tMessage\nHello\t2026-1-1\tA first message ü\n",
+        ["MessagesBeta.tsv"] = "Title\tDate\tMessage\nHello testers\t2026-1-1\tA beta message\n",
+        ["Wisdom.tsv"] = "WisdomKeeper\tTitle\tMessage\nSela\tWater\tSit by moving water.\n",
+        ["WisdomBeta.tsv"] = "WisdomKeeper\tTitle\tMessage\nSela\tBeta\tA beta post.\n",
+        ["Versions.csv"] = "iosVersion,androidVersion,desktopVersion,Required\n1,1,1,no\n",
+        ["VRN.kml"] = "<?xml version=\"1.0\"?>\n<kml xmlns=\"http://www.opengis.net/kml/2.2\">\n<Document><Placemark><name>A</name></Placemark></Document>\n</kml>\n",
+    };
+}
+
+/// <summary>
+/// A server on 127.0.0.1 that answers every request with raw bytes chosen by the test from the
+/// request's path: status line, headers and body exactly as given, then it closes the connection.
+/// </summary>
+public sealed class RawServer : IDisposable
+{
+    readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    readonly CancellationTokenSource _stop = new();
+    readonly Func<string, byte[]> _answer;
+
+    public RawServer(Func<string, byte[]> answer)
+    {
+        _answer = answer;
+        _listener.Start();
+        _ = AcceptLoop();
+    }
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+    public ConcurrentQueue<string> Paths { get; } = new();
+
+    /// <summary>An answer of <paramref name="status"/> with <paramref name="headers"/> ("Name: value" lines) and <paramref name="body"/>; Content-Length is added unless given.</summary>
+    public static byte[] Answer(string status, byte[] body, params string[] headers)
+    {
+        var head = new StringBuilder("HTTP/1.1 " + status + "\r\n");
+        foreach (var h in headers) head.Append(h).Append("\r\n");
+        if (!headers.Any(h => h.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))) head.Append("Content-Length: ").Append(body.Length).Append("\r\n");
+        head.Append("Connection: close\r\n\r\n");
+        return [.. Encoding.ASCII.GetBytes(head.ToString()), .. body];
+    }
+
+    public static byte[] Answer(string status, string body, params string[] headers) => Answer(status, Encoding.UTF8.GetBytes(body), headers);
+
+    async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            catch (Exception) { return; }
+            _ = Serve(client);
+        }
+    }
+
+    async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var seen = new StringBuilder();
+                var one = new byte[1];
+                while (!seen.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
+                {
+                    if (await stream.ReadAsync(one, _stop.Token) == 0) return;
+                    seen.Append((char)one[0]);
+                }
+                var path = seen.ToString().Split(' ')[1];
+                Paths.Enqueue(path);
+                await stream.WriteAsync(_answer(path), _stop.Token);
+                await stream.FlushAsync(_stop.Token);
+                client.Client.Shutdown(SocketShutdown.Send);
+            }
+            catch (Exception) { /* the client went away, or the server stops */ }
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+    }
+}
+
 /// <summary>
 /// A fresh runtime on the headless host (temporary app data folder, the program's packaged assets)
 /// whose configuration points at a given content server.
