@@ -7,7 +7,8 @@ namespace Sonavera.Bench;
 /// <summary>
 /// The quantum scanner on the headless host (1600 × 900, packaged catalogue): a whole app frame
 /// while the scan pulses and shuffles, against the Earth view's frame in the same run; one shuffle
-/// step with its names laid out; and a ring pulser's frame with its train running. The scan's end
+/// step with its names laid out; a ring pulser's frame with its train running; and a ping line's
+/// frame with its segment sliding along a great-circle arc. The scan's end
 /// is cancelled so that it pulses and shuffles for as long as the benchmark runs. Allocated per
 /// frame is the goal figure: nothing.
 /// </summary>
@@ -67,6 +68,21 @@ public class ScannerBench
         _host.RunSeconds(5f);
     }
 
+    [GlobalSetup(Targets = new[] { nameof(PingLineFrame) })]
+    public void SetupPing()
+    {
+        _rt = new Runtime();
+        _rt.Logger.SetHandlers(_ => { });
+        _host = new HeadlessHost(_rt);
+        _ping = PingLinesLayout.Build(null);
+        _ping._pauseTime = 0f;
+        _ping.radDistance = 0.0005f;
+        _ping.SetPoints(new[] { new Vector3(40.8f, 0, 0), new Vector3(0, 40.8f, 0), new Vector3(0, 0, 40.8f) });
+        _host.RunSeconds(1f);
+    }
+
+    LinePingSystem _ping = null!;
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -87,6 +103,9 @@ public class ScannerBench
         _scanner.ShuffleStep();
         return _names.preferredHeight;
     }
+
+    [Benchmark(Description = "Ping line frame, segment sliding along an arc")]
+    public void PingLineFrame() => _host.RunFrame();
 
     [Benchmark(Description = "Ring pulser frame, train running")]
     public void RingPulserFrame() => _host.RunFrame();

@@ -84,6 +84,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         _screenSaver = new ScreenSaverInhibitor(_rt.Logger);
         _rt.Input.ClipboardReader = () => GetClipboardText_() ?? "";
         _rt.GetOrAddService(static _ => new ScreenshotService()).Take = SaveScreenshot;
+        _rt.GetOrAddService(static _ => new CameraCaptureService()).Capture = CaptureCamera;
         if (_options.FullScreen) ToggleBorderlessWindowed();
         UpdateScreenState();
     }
@@ -356,6 +357,40 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
 
     readonly Dictionary<string, bool> _saved = new();
 
+    /// <summary>Draws <paramref name="cam"/> alone into an off-screen picture of <paramref name="w"/> × <paramref name="h"/> (24-bit depth) and writes it as an RGB PNG.</summary>
+    public bool CaptureCamera(Camera cam, int w, int h, string path)
+    {
+        var full = Path.GetFullPath(path);
+        // Behaviours ask between the frame's steps, never while the window draws, so the off-screen target is free to use.
+        if (_disposed || _skipDraw)
+        {
+            Log.Warning($"The window is not shown; screenshot {full} not saved.");
+            return false;
+        }
+        var target = LoadRenderTexture(w, h);
+        if (target.Id == 0)
+        {
+            Log.Warning($"An off-screen picture of {w}x{h} could not be made; screenshot {full} not saved.");
+            return false;
+        }
+        try
+        {
+            BeginTextureMode(target);
+            try { _scene.RenderOne(_rt, cam, w, h); }
+            finally { EndTextureMode(); }
+            var img = LoadImageFromTexture(target.Texture);
+            try
+            {
+                // Off-screen pictures are stored bottom row first.
+                ImageFlipVertical(ref img);
+                ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8);
+                return Write(img, full);
+            }
+            finally { UnloadImage(img); }
+        }
+        finally { UnloadRenderTexture(target); }
+    }
+
     void SavePending()
     {
         // The back buffer holds the finished picture until it is shown.
@@ -397,6 +432,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         if (_disposed) return;
         _disposed = true;
         if (_rt.GetService<ScreenshotService>() is { } shots && shots.Take == SaveScreenshot) shots.Take = null;
+        if (_rt.GetService<CameraCaptureService>() is { } captures && captures.Capture == CaptureCamera) captures.Capture = null;
         _mpris?.Dispose();
         _painter.Dispose();
         _post.Dispose();

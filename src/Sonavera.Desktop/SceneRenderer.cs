@@ -157,7 +157,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(rt, world, _cameras[i], w, h, first: i == 0);
+        RestoreTwoD(w, h);
+    }
 
+    /// <summary>Draws one camera over the whole of a <paramref name="w"/> × <paramref name="h"/> target, whatever its own screen rectangle.</summary>
+    public void RenderOne(Runtime rt, Camera cam, int w, int h)
+    {
+        var world = RenderWorld.Of(rt);
+        _deferBackdrop = false;
+        DeferredBackdrop = null;
+        ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
+        RenderCamera(rt, world, cam, w, h, first: true, whole: true);
+        RestoreTwoD(w, h);
+    }
+
+    void RestoreTwoD(int w, int h)
+    {
         // Back to the 2D state the rest of the frame expects.
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, w, h);
@@ -174,9 +189,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The OpenGL view: the scene's world-to-camera transform followed by the z mirror.</summary>
     public static Matrix4x4 ViewMatrix(Camera cam) => cam.worldToCameraMatrix * MirrorZ;
 
-    void RenderCamera(Runtime rt, RenderWorld world, Camera cam, int w, int h, bool first)
+    void RenderCamera(Runtime rt, RenderWorld world, Camera cam, int w, int h, bool first, bool whole = false)
     {
-        var pr = cam.pixelRect;
+        var pr = whole ? new Rect(0, 0, w, h) : cam.pixelRect;
         int vx = (int)MathF.Round(pr.x), vy = (int)MathF.Round(pr.y);
         int vw = Math.Max(1, (int)MathF.Round(pr.width)), vh = Math.Max(1, (int)MathF.Round(pr.height));
         Rlgl.DrawRenderBatchActive();
@@ -492,6 +507,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     Vector3[] _points = new Vector3[256];
+    Vector3[] _fadePoints = new Vector3[64];
 
     void DrawLine(LineRenderer lr, Material mat, Vector3 camPos)
     {
@@ -512,6 +528,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lineBatch = key;
         }
         bool loop = lr.loop;
+        bool fading = lr.fadeNearCamera > 0;
+        if (fading)
+        {
+            // Each segment in even steps, so the fade near the camera runs along the band.
+            int segs = loop ? n : n - 1, m = segs * LineRenderer.FadeSteps + 1;
+            if (_fadePoints.Length < m) _fadePoints = new Vector3[m];
+            for (int s = 0; s < segs; s++)
+            {
+                var a0 = pts[s];
+                var a1 = pts[s + 1 == n ? 0 : s + 1];
+                for (int k = 0; k < LineRenderer.FadeSteps; k++)
+                    _fadePoints[s * LineRenderer.FadeSteps + k] = Vector3.Lerp(a0, a1, k / (float)LineRenderer.FadeSteps);
+            }
+            _fadePoints[m - 1] = pts[loop ? 0 : n - 1];
+            pts = _fadePoints;
+            n = m;
+            loop = false;
+        }
         int segments = loop ? n : n - 1;
         // Each point gets a side vector across the line, facing the camera; quads join the points.
         Vector3 prevA = default, prevB = default;
@@ -533,6 +567,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float f = segments == 0 ? 0 : i / (float)segments;
             side *= lr.WidthAt(f) * 0.5f;
             var c = lr.ColorAt(f) * tint;
+            if (fading) c.a *= lr.CameraFade(Vector3.Distance(camPos, p));
             var a = p - side; var b = p + side;
             if (i > 0)
             {

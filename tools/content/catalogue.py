@@ -6,7 +6,8 @@ shown to the user and the words of its voice-over. The loop recipes for every au
 tools/audio/recipes.py; the voice-overs are made from the voice-text export of the written file.
 
 Conventions kept by this catalogue (the scenes are built to match):
-- entries tagged "ShowPopup" use the scene "MedicineWheel", which carries the confirmation marker;
+- entries tagged "ShowPopup" use a scene that carries the confirmation marker: "MedicineWheel",
+  or "MerkabaField" for the star tetrahedron;
 - entries tagged "WaitToPlayFrequency" use the scene "SkySphere", which carries the
   begin-frequency control;
 - entries tagged "Scanner" run the scan before their sound and use "PlexusWeb" or "TesseractField".
@@ -183,7 +184,7 @@ ENTRIES = [
           "A chord of 432 Hz and 963 Hz over a low 216 Hz root, for moments of wholeness and "
           "gratitude.",
           "Wholeness and gratitude", subtext="432 Hz with 963 Hz"),
-    entry("Merkaba Field", "Master", "Merkaba", F + "Merkaba", "MedicineWheel",
+    entry("Merkaba Field", "Master", "Merkaba", F + "Merkaba", "MerkabaField",
           "Picture two tetrahedrons of light around you, one pointing up, one pointing down, "
           "turning slowly in opposite directions. You stand at their centre, calm and whole.",
           "A visualisation of the Merkaba, the star tetrahedron, carried by a chord of perfect "

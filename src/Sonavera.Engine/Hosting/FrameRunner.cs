@@ -13,7 +13,8 @@ public interface IHost
 /// <summary>
 /// The one place that says what a frame is. In order:
 ///  1. advance time;  2. read input (and run the input systems: the interface event system);
-///  3. Start of behaviours not yet started;  4. Update;  5. timed routines resume;
+///  3. Start of behaviours not yet started;  3b. physics: the fixed steps the frame's time holds,
+///  each FixedUpdate then the rigid bodies;  4. Update;  5. timed routines resume;
 ///  6. scheduled calls that are due;  7. tweens (and other tween-stage systems);  8. LateUpdate
 ///  (then before-draw systems: layout, sound);  9. the host draws;
 ///  10. end-of-frame waits resume, deferred destroys run.
@@ -29,6 +30,7 @@ public static class FrameRunner
         rt.Input.EndRead();
         rt.TickSystems(FrameStage.Input);
         rt.RunStarts();                                // 3
+        rt.RunPhysics();                               // 3b
         rt.RunUpdates();                               // 4
         rt.Routines.ResumeDue();                       // 5
         rt.Invokes.RunDue();                           // 6

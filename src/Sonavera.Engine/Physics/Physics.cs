@@ -2,12 +2,26 @@ using System.Numerics;
 
 namespace Sonavera.Engine;
 
-/// <summary>The colliders of one runtime that are enabled on active objects.</summary>
+/// <summary>
+/// The physics of one runtime: the colliders that are enabled on active objects (for ray casts)
+/// and the rigid bodies that the fixed steps move.
+/// </summary>
 public sealed class PhysicsWorld
 {
     internal readonly List<Collider> Colliders = new();
+    internal readonly List<Rigidbody> Bodies = new();
     public static PhysicsWorld Current => Runtime.Current.GetOrAddService(static _ => new PhysicsWorld());
     public IReadOnlyList<Collider> AllColliders => Colliders;
+    public IReadOnlyList<Rigidbody> AllBodies => Bodies;
+
+    /// <summary>The acceleration every body that uses gravity falls with.</summary>
+    public Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Moves every body by one step of <paramref name="dt"/> seconds.</summary>
+    internal void Step(float dt)
+    {
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Integrate(dt, Gravity);
+    }
 }
 
 /// <summary>Ray casts against the colliders of the current runtime (picking).</summary>
@@ -17,6 +31,13 @@ public static class Physics
     public const int IgnoreRaycastLayer = 2;
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
     public const int AllLayers = -1;
+
+    /// <summary>The current runtime's gravity (see <see cref="PhysicsWorld.Gravity"/>).</summary>
+    public static Vector3 gravity
+    {
+        get => PhysicsWorld.Current.Gravity;
+        set => PhysicsWorld.Current.Gravity = value;
+    }
 
     /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>, on layers in <paramref name="layerMask"/>.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)

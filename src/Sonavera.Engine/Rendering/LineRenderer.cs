@@ -37,6 +37,22 @@ public sealed class LineRenderer : Renderer
     public bool useWorldSpace = true;
     /// <summary>Joins the last point back to the first.</summary>
     public bool loop;
+    /// <summary>
+    /// Parts of the line nearer the camera than this many world units fade out, to nothing at a
+    /// quarter of it (0 = no fade). A long band that passes close by the camera would otherwise
+    /// cover the screen; the drawing divides each segment into <see cref="FadeSteps"/> pieces so the
+    /// fade runs smoothly along it.
+    /// </summary>
+    public float fadeNearCamera;
+    public const int FadeSteps = 48;
+
+    /// <summary>How much of the line shows (0..1) at <paramref name="distance"/> world units from the camera.</summary>
+    public float CameraFade(float distance)
+    {
+        if (fadeNearCamera <= 0) return 1f;
+        float t = Math.Clamp((distance - 0.25f * fadeNearCamera) / (0.75f * fadeNearCamera), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
 
     public int positionCount
     {

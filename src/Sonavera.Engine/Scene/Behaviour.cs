@@ -5,7 +5,7 @@ namespace Sonavera.Engine;
 
 /// <summary>
 /// A component with per-frame notifications. Subclasses override the notifications they need;
-/// the frame runner only visits behaviours whose type overrides <c>Update</c> or <c>LateUpdate</c>.
+/// the frame runner only visits behaviours whose type overrides <c>Update</c>, <c>FixedUpdate</c> or <c>LateUpdate</c>.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -48,6 +48,8 @@ public abstract class Behaviour : Component
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
     protected virtual void Update() { }
+    /// <summary>Once per fixed physics step (see <see cref="PhysicsWorld"/>); <see cref="Time.deltaTime"/> is the fixed step here.</summary>
+    protected virtual void FixedUpdate() { }
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
@@ -59,6 +61,7 @@ public abstract class Behaviour : Component
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
     internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
@@ -106,12 +109,13 @@ public abstract class Behaviour : Component
 internal sealed class BehaviourTraits
 {
     static readonly Dictionary<Type, BehaviourTraits> Cache = new();
-    public readonly bool HasUpdate, HasLateUpdate, HasStart, HasPause, HasQuit;
+    public readonly bool HasUpdate, HasLateUpdate, HasFixedUpdate, HasStart, HasPause, HasQuit;
 
     BehaviourTraits(Type t)
     {
         HasUpdate = Overrides(t, "Update");
         HasLateUpdate = Overrides(t, "LateUpdate");
+        HasFixedUpdate = Overrides(t, "FixedUpdate");
         HasStart = Overrides(t, "Start");
         HasPause = Overrides(t, "OnApplicationPause");
         HasQuit = Overrides(t, "OnApplicationQuit");

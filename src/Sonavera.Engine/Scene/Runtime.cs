@@ -29,6 +29,7 @@ public sealed class Runtime : IDisposable
     readonly List<Behaviour> _all = new();
     readonly List<Behaviour> _update = new();
     readonly List<Behaviour> _lateUpdate = new();
+    readonly List<Behaviour> _fixedUpdate = new();
     readonly List<Behaviour> _startQueue = new();
     readonly List<(EngineObject obj, double due)> _destroyQueue = new();
     readonly List<(FrameStage stage, IFrameSystem system)> _systems = new();
@@ -158,6 +159,7 @@ public sealed class Runtime : IDisposable
         _all.Add(b);
         if (b.Traits.HasUpdate) _update.Add(b);
         if (b.Traits.HasLateUpdate) _lateUpdate.Add(b);
+        if (b.Traits.HasFixedUpdate) _fixedUpdate.Add(b);
         if (wake && b.sceneObject.activeInHierarchy) WakeAndEnable(b);
     }
 
@@ -259,6 +261,37 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    /// <summary>
+    /// The physics stage: as many fixed steps as the frame's time holds (see
+    /// <see cref="TimeState.FixedDeltaTime"/>); each step runs <c>FixedUpdate</c> of the started
+    /// behaviours and then moves the rigid bodies. Time left over is kept for the next frame, so the
+    /// steps do not depend on the frame rate.
+    /// </summary>
+    internal void RunPhysics()
+    {
+        int steps = Time.TakeFixedSteps();
+        if (steps == 0) return;
+        var world = GetService<PhysicsWorld>();
+        for (int s = 0; s < steps; s++)
+        {
+            Time.BeginFixedStep();
+            try
+            {
+                int n = _fixedUpdate.Count;
+                for (int i = 0; i < n; i++)
+                {
+                    var b = _fixedUpdate[i];
+                    if (!b.Started || !b.isActiveAndEnabled) continue;
+                    try { b.CallFixedUpdate(); }
+                    catch (Exception ex) { ReportException(ex, $"{b.GetType().Name}.FixedUpdate on '{b.name}'"); }
+                }
+                try { world?.Step(Time.FixedDeltaTime); }
+                catch (Exception ex) { ReportException(ex, "physics step"); }
+            }
+            finally { Time.EndFixedStep(); }
+        }
+    }
+
     internal void RunLateUpdates()
     {
         int n = _lateUpdate.Count;
@@ -290,6 +323,7 @@ public sealed class Runtime : IDisposable
             _all.RemoveAll(static b => b.IsDestroyed);
             _update.RemoveAll(static b => b.IsDestroyed);
             _lateUpdate.RemoveAll(static b => b.IsDestroyed);
+            _fixedUpdate.RemoveAll(static b => b.IsDestroyed);
         }
     }
 

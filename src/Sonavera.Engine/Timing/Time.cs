@@ -4,13 +4,45 @@ namespace Sonavera.Engine;
 public sealed class TimeState
 {
     float _timeScale = 1f;
+    float _fixedDeltaTime = 0.02f;
+    double _fixedAccumulator;
+    bool _inFixedStep;
+    float _frameDelta;
 
     /// <summary>Scaled seconds since the runtime started.</summary>
     public double Time { get; private set; }
     /// <summary>Scaled seconds since the last scene was loaded.</summary>
     public double TimeSinceLevelLoad => Time - LevelLoadTime;
     public double UnscaledTime { get; private set; }
-    public float DeltaTime { get; private set; }
+    /// <summary>The frame's scaled step; inside a fixed physics step, that step.</summary>
+    public float DeltaTime { get => _inFixedStep ? _fixedDeltaTime : _frameDelta; private set => _frameDelta = value; }
+
+    /// <summary>Scaled seconds of one physics step (50 steps a second unless set).</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = float.IsFinite(value) && value >= 0.0001f ? value : _fixedDeltaTime;
+    }
+
+    /// <summary>Scaled seconds of all physics steps taken so far.</summary>
+    public double FixedTime { get; private set; }
+
+    /// <summary>Whether a fixed physics step is running now.</summary>
+    public bool InFixedStep => _inFixedStep;
+
+    /// <summary>The whole steps this frame's time adds up to; what is left waits for the next frame.</summary>
+    internal int TakeFixedSteps()
+    {
+        _fixedAccumulator += _frameDelta;
+        // A hair of tolerance, so a frame rate that divides the step evenly does not lose a step to rounding.
+        int steps = (int)Math.Floor(_fixedAccumulator / _fixedDeltaTime + 1e-6);
+        if (steps <= 0) return 0;
+        _fixedAccumulator = Math.Max(0, _fixedAccumulator - steps * (double)_fixedDeltaTime);
+        return steps;
+    }
+
+    internal void BeginFixedStep() { _inFixedStep = true; FixedTime += _fixedDeltaTime; }
+    internal void EndFixedStep() => _inFixedStep = false;
     public float UnscaledDeltaTime { get; private set; }
     public int FrameCount { get; private set; }
     /// <summary>Upper bound on one frame's step, so a stall does not throw everything forward.</summary>
@@ -40,6 +72,9 @@ public static class Time
     static TimeState S => Runtime.Current.Time;
     /// <summary>Scaled seconds since the main scene was loaded.</summary>
     public static float time => (float)S.Time;
+    public static float fixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
+    public static float fixedTime => (float)S.FixedTime;
+    public static bool inFixedTimeStep => S.InFixedStep;
     public static double timeAsDouble => S.Time;
     public static float timeSinceLevelLoad => (float)S.TimeSinceLevelLoad;
     public static float deltaTime => S.DeltaTime;

@@ -1,106 +1,78 @@
-using System.Numerics;
 using Sonavera.Engine;
 
 namespace Sonavera;
 
 /// <summary>
-/// A plexus: glowing points drifting slowly inside a sphere, with a line between every two points
-/// closer than the link distance, fading as they part.
+/// The plexus scene: a cloud of glowing motes drifting inside a sphere, made on the object's own
+/// particle emitter, joined by a <see cref="HalvekPlexus"/> web that fades with the distance each
+/// line spans. The cloud is filled on creation, so the web is whole from the first frame.
 /// </summary>
 public class PlexusWeb : Behaviour
 {
-    public int _points = 70;
-    public float _radius = 42f;
-    public float _linkDistance = 15f;
-    /// <summary>Drift speed of the points, units per second.</summary>
+    public int _points = 110;
+    public float _radius = 44f;
+    public float _linkDistance = 17f;
+    /// <summary>Drift speed of the motes, units per second.</summary>
     public float _speed = 1.6f;
-    public float _nodeSize = 0.9f;
     public float _lineWidth = 0.45f;
-    /// <summary>Colour at the bottom of the sphere and at the top.</summary>
     public Color _lowColor = Color.Hex("#3FE0D0");
     public Color _highColor = Color.Hex("#A877F0");
     /// <summary>Brightness of the lines, 0..1.</summary>
     public float _lineIntensity = 0.7f;
-    public float _degreesPerSecond = 2.5f;
+    public int _maxConnections = 4;
     public int _seed = 7;
 
-    Vector3[] _pos = Array.Empty<Vector3>();
-    Vector3[] _vel = Array.Empty<Vector3>();
-    Mesh? _mesh;
-    readonly GlowStrokes _strokes = new();
-
-    internal int LinkCount { get; private set; }
+    public ParticleSystem? Motes { get; private set; }
+    public HalvekPlexus? Plexus { get; private set; }
 
     protected override void Awake()
     {
-        var rnd = FigureKit.Random(_seed);
-        int n = Math.Clamp(_points, 0, 2000);
-        _pos = new Vector3[n];
-        _vel = new Vector3[n];
-        for (int i = 0; i < n; i++)
+        int count = Math.Clamp(_points, 1, 5000);
+        float radius = MathF.Max(1f, _radius);
+        float speed = MathF.Max(0.01f, _speed);
+        // A mote lives about as long as it takes to cross the sphere, and is replaced as it fades.
+        float life = Math.Clamp(radius / speed, 4f, 60f);
+        Motes = sceneObject.AddComponent<ParticleSystem>(p =>
         {
-            _pos[i] = RandomInBall(rnd) * _radius;
-            _vel[i] = Vector3.Normalize(RandomInBall(rnd) + new Vector3(1e-3f, 0, 0)) * _speed * (0.5f + (float)rnd.NextDouble());
-        }
-        FigureKit.MakePart(transform, "Plexus", ShaderKind.Additive, out var mesh);
-        _mesh = mesh;
-        Rebuild();
-    }
-
-    static Vector3 RandomInBall(Random rnd)
-    {
-        while (true)
+            p.useAutoRandomSeed = false;
+            p.randomSeed = (uint)(_seed == 0 ? 7 : _seed);
+            p.main.maxParticles = count;
+            p.main.startLifetime = new FloatRange(life * 0.8f, life * 1.2f);
+            p.main.startSpeed = new FloatRange(speed * 0.4f, speed);
+            p.main.startSize = new FloatRange(0.6f, 1.3f);
+            p.main.startColor = new ColorRange(_lowColor, _highColor);
+            p.main.simulationSpace = ParticleSystemSimulationSpace.Local;
+            p.emission.rateOverTime = count / life;
+            p.shape.shapeType = ParticleSystemShapeType.Sphere;
+            p.shape.radius = radius;
+            p.colorOverLifetime.enabled = true;
+            p.colorOverLifetime.color = new ColorRamp(new[] { 0f, 0.15f, 0.85f, 1f },
+                new[] { Color.white.WithAlpha(0), Color.white.WithAlpha(0.9f), Color.white.WithAlpha(0.9f), Color.white.WithAlpha(0) });
+            p.material = new Material(ShaderKind.Additive) { name = "Plexus Motes" };
+        });
+        var template = new SceneObject("Plexus Line", transform);
+        template.SetActive(false);
+        float k = Math.Clamp(_lineIntensity, 0f, 1f);
+        var line = template.AddComponent<LineRenderer>(l =>
         {
-            var v = new Vector3((float)rnd.NextDouble() * 2 - 1, (float)rnd.NextDouble() * 2 - 1, (float)rnd.NextDouble() * 2 - 1);
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
-
-    protected override void Update()
-    {
-        float dt = Time.deltaTime;
-        float r2 = _radius * _radius;
-        for (int i = 0; i < _pos.Length; i++)
+            l.sharedMaterial = new Material(ShaderKind.Additive) { name = "Plexus Line" };
+            l.positionCount = 2;
+            l.useWorldSpace = true;
+            l.startWidth = l.endWidth = _lineWidth;
+            l.startColor = _lowColor.WithAlpha(k);
+            l.endColor = _highColor.WithAlpha(k);
+        });
+        float link = MathF.Max(0.1f, _linkDistance);
+        Plexus = sceneObject.AddComponent<HalvekPlexus>(h =>
         {
-            var p = _pos[i] + _vel[i] * dt;
-            if (p.LengthSquared() > r2)
-            {
-                // Turn back inwards, mirrored on the sphere.
-                var n = Vector3.Normalize(p);
-                _vel[i] -= 2f * Vector3.Dot(_vel[i], n) * n;
-                p = n * _radius;
-            }
-            _pos[i] = p;
-        }
-        if (_degreesPerSecond != 0f) transform.localRotation = Rotation.Euler(0, _degreesPerSecond * dt, 0) * transform.localRotation;
+            h.lineRendererTemplate = line;
+            h.maxDistance = link;
+            h.alphaMaxDistance = link * 0.6f;
+            h.maxConnections = Math.Max(1, _maxConnections);
+            h.maxLineRenderers = Math.Clamp(count * 2, 16, 4000);
+            h.colourFromParticle = 0.6f;
+            h.alphaFromParticle = 0.6f;
+        });
+        Motes.Simulate(life * 1.2f);
     }
-
-    protected override void LateUpdate() => Rebuild();
-
-    void Rebuild()
-    {
-        if (_mesh is null) return;
-        var eye = FigureKit.EyeIn(transform);
-        _strokes.Clear();
-        float link = MathF.Max(0.001f, _linkDistance), link2 = link * link;
-        int links = 0;
-        for (int i = 0; i < _pos.Length; i++)
-        {
-            var ci = ColorAt(_pos[i]);
-            for (int j = i + 1; j < _pos.Length; j++)
-            {
-                float d2 = Vector3.DistanceSquared(_pos[i], _pos[j]);
-                if (d2 >= link2) continue;
-                float f = 1f - MathF.Sqrt(d2) / link;
-                float k = MathF.Pow(f, 1.3f) * _lineIntensity;
-                _strokes.AddSegment(_pos[i], _pos[j], _lineWidth, FigureKit.Scale(ci, k), FigureKit.Scale(ColorAt(_pos[j]), k), eye);
-                links++;
-            }
-            _strokes.AddDot(_pos[i], _nodeSize, ci, eye, 8);
-        }
-        LinkCount = links;
-        _strokes.Apply(_mesh);
-    }
-
-    Color ColorAt(Vector3 p) => Color.LerpUnclamped(_lowColor, _highColor, Math.Clamp(0.5f + p.Y / (2f * MathF.Max(1e-3f, _radius)), 0f, 1f));
 }

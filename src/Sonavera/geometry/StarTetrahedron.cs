@@ -4,8 +4,9 @@ using Sonavera.Engine;
 namespace Sonavera;
 
 /// <summary>
-/// The krystal star: two interlocking tetrahedra, one pointing up and one down, drawn as glowing
-/// edges and turning slowly in opposite directions.
+/// The krystal star: two interlocking tetrahedra (<see cref="TetrahedronLR"/>), one pointing up and
+/// one down, drawn as glowing edges and turning slowly in opposite directions. Its corners lie on a
+/// sphere of half <see cref="_size"/>.
 /// </summary>
 public class StarTetrahedron : Behaviour
 {
@@ -17,55 +18,40 @@ public class StarTetrahedron : Behaviour
     /// <summary>Brightness of the edges, 0..1.</summary>
     public float _intensity = 0.38f;
 
-    static readonly (int, int)[] Edges = { (0, 1), (0, 2), (0, 3), (1, 2), (2, 3), (3, 1) };
-    readonly Vector3[] _up = new Vector3[4];
-    readonly Vector3[] _down = new Vector3[4];
-    float _angle;
-    Mesh? _mesh;
-    readonly GlowStrokes _strokes = new();
+    Transform? _upTurn, _downTurn;
+
+    public TetrahedronLR? Up { get; private set; }
+    public TetrahedronLR? Down { get; private set; }
 
     protected override void Awake()
     {
-        FigureKit.MakePart(transform, "Edges", ShaderKind.Additive, out var mesh);
-        _mesh = mesh;
-        Rebuild();
+        (_upTurn, Up) = Part("Up Tetrahedron", _upColor, Rotation.Euler(-90f, 0f, 0f));
+        // Pointing down, and turned a sixth so its corners sit between the other's.
+        (_downTurn, Down) = Part("Down Tetrahedron", _downColor, Rotation.Euler(90f, 0f, 0f) * Rotation.Euler(0f, 0f, 60f));
     }
 
-    /// <summary>A tetrahedron with its apex on +y (or -y), corners on a sphere of <paramref name="r"/>.</summary>
-    static void Tetra(Vector3[] into, float r, float sign, float turnDegrees)
+    (Transform, TetrahedronLR) Part(string name, Color color, Quaternion pose)
     {
-        into[0] = new Vector3(0, r * sign, 0);
-        float y = -r / 3f * sign, ring = r * MathF.Sqrt(8f / 9f);
-        for (int i = 0; i < 3; i++)
+        var turn = new SceneObject(name, transform).transform;
+        var so = new SceneObject(name + " Edges", turn);
+        so.transform.localRotation = pose;
+        so.transform.localScale = new Vector3(_size * 0.5f);
+        var c = FigureKit.Scale(color, Math.Clamp(_intensity, 0f, 1f));
+        so.AddComponent<LineRenderer>(l =>
         {
-            float a = (turnDegrees + 120f * i) * MathF.PI / 180f;
-            into[1 + i] = new Vector3(MathF.Cos(a) * ring, y, MathF.Sin(a) * ring);
-        }
+            l.sharedMaterial = new Material(ShaderKind.Additive) { name = name };
+            l.useWorldSpace = false;
+            l.startWidth = l.endWidth = _lineWidth;
+            l.startColor = l.endColor = c;
+        });
+        return (turn, so.AddComponent<TetrahedronLR>());
     }
 
-    protected override void Update() => _angle += _degreesPerSecond * Time.deltaTime;
-
-    protected override void LateUpdate() => Rebuild();
-
-    void Rebuild()
+    protected override void Update()
     {
-        if (_mesh is null) return;
-        Tetra(_up, _size * 0.5f, 1f, _angle);
-        Tetra(_down, _size * 0.5f, -1f, 60f - _angle);
-        var eye = FigureKit.EyeIn(transform);
-        _strokes.Clear();
-        var up = FigureKit.Scale(_upColor, _intensity);
-        var down = FigureKit.Scale(_downColor, _intensity);
-        foreach (var (a, b) in Edges)
-        {
-            _strokes.AddSegment(_up[a], _up[b], _lineWidth, up, up, eye);
-            _strokes.AddSegment(_down[a], _down[b], _lineWidth, down, down, eye);
-        }
-        for (int i = 0; i < 4; i++)
-        {
-            _strokes.AddDot(_up[i], _lineWidth * 2.2f, up, eye);
-            _strokes.AddDot(_down[i], _lineWidth * 2.2f, down, eye);
-        }
-        _strokes.Apply(_mesh);
+        float step = _degreesPerSecond * Time.deltaTime;
+        if (step == 0f) return;
+        if (_upTurn != null) _upTurn.localRotation = Rotation.Euler(0f, step, 0f) * _upTurn.localRotation;
+        if (_downTurn != null) _downTurn.localRotation = Rotation.Euler(0f, -step, 0f) * _downTurn.localRotation;
     }
 }

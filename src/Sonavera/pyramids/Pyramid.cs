@@ -182,6 +182,17 @@ public class Pyramid : Behaviour
         _buttonRef?.UpdateUI();
     }
 
+    /// <summary>Whether the figure is hidden because the pyramid is beyond the horizon.</summary>
+    public bool _beyondHorizon;
+
+    /// <summary>Shows or hides the figure as the pyramid comes over or goes below the horizon.</summary>
+    public void ShowFigure(bool seen)
+    {
+        if (_beyondHorizon != seen) return;
+        _beyondHorizon = !seen;
+        _activatedPyramid?.SetActive(seen);
+    }
+
     // ---- timed routines ---------------------------------------------------------------------------
 
     IEnumerator cSpin()

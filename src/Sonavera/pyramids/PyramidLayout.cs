@@ -30,6 +30,8 @@ public static class PyramidLayout
     public static readonly Color OutlineColor = Color.Hex("#F4F1C9");
     public static readonly Color BeamOuterColor = Color.Hex("#3FE0D0", 0.05f);
     public static readonly Color BeamInnerColor = Color.Hex("#E8FFFB", 0.95f);
+    /// <summary>World units from the camera within which the beam fades out.</summary>
+    public const float BeamFadeNearCamera = 60f;
 
     public sealed record Parts(Pyramids Set, PyramidDataLoader? Loader, ScanLocationButton ScanButton);
 
@@ -88,6 +90,8 @@ public static class PyramidLayout
             l.endWidth = 0.35f;
             l.startColor = BeamOuterColor;
             l.endColor = BeamInnerColor;
+            // Seen from above after a flight the beam runs out past the camera: that part fades.
+            l.fadeNearCamera = BeamFadeNearCamera;
             l.sharedMaterial = new Material(ShaderKind.Additive) { name = "Pyramid Beam" };
             l.positionCount = 2;
         });

@@ -74,6 +74,41 @@ public class Pyramids : Behaviour
         PyramidAudioPlayer.TweenVolume(0.333f);
     }
 
+    // ---- pyramids beyond the horizon ----------------------------------------------------------------
+
+    /// <summary>
+    /// How high a pyramid reaches above the ground, as a share of the radius, for the horizon test:
+    /// a pyramid hides once even its top has gone below the horizon seen from the camera.
+    /// </summary>
+    public const float HorizonMargin = 0.06f;
+
+    /// <summary>
+    /// The figures of the pyramids on the far side of the globe are hidden (the globe hides them
+    /// anyway, and hundreds of them would cost the frame); they come back as they come round.
+    /// The beams of active ones stay: they reach out past the edge of the globe.
+    /// </summary>
+    protected override void LateUpdate() => HideBeyondHorizon();
+
+    public void HideBeyondHorizon()
+    {
+        var cam = Camera.main;
+        if (cam == null || _pyramids.Count == 0) return;
+        var holder = _pyramidHolder ?? transform;
+        // The camera in the holder's space, where the globe's centre is the origin.
+        if (!Matrix4x4.Invert(holder.localToWorldMatrix, out var toHolder)) return;
+        var c = Vector3.Transform(cam.transform.position, toHolder);
+        float d = c.Length(), r = earthRadius;
+        // A point at height h is seen up to acos(r/d) + acos(r/(r+h)) from the point under the camera.
+        float cosLimit = d <= r ? -2f : MathF.Cos(MathF.Acos(r / d) + MathF.Acos(1f / (1f + HorizonMargin)));
+        foreach (var p in _pyramids)
+        {
+            var at = p.transform.localPosition;
+            float len = at.Length();
+            bool seen = len < 1e-6f || Vector3.Dot(at, c) / (len * d) > cosLimit;
+            p.ShowFigure(seen);
+        }
+    }
+
     // ---- clicks on the globe ----------------------------------------------------------------------
 
     protected override void Update()

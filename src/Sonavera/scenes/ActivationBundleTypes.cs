@@ -15,9 +15,20 @@ public static class ActivationBundleTypes
         typeof(TransitionCamera),
         typeof(SliceRings),
         typeof(PlexusWeb),
-        typeof(HyperCube),
+        typeof(Tesseract),
         typeof(MedicineWheel),
-        typeof(SkySphere),
+        typeof(DynaSphere),
+        typeof(CircleLine),
+        typeof(SpritelingManager),
+        typeof(KrystalStarActivator),
+        typeof(KrystalStarDeactivator),
+        typeof(DolphinDeactivator),
+        typeof(EarthActivator),
+        typeof(SilverEarthActivator),
+        typeof(DisableObjectAfterTime),
+        typeof(Move),
+        typeof(MoveSinSphere),
+        typeof(Rotate),
         typeof(BreathingCircles),
         typeof(ParticleHalo),
         typeof(StarTetrahedron),
@@ -25,7 +36,8 @@ public static class ActivationBundleTypes
         typeof(ActivationBeginFrequency));
 
     static readonly Dictionary<string, Type> DataTypes = ByName(
-        typeof(SliceRing));
+        typeof(SliceRing),
+        typeof(ColorRamp));
 
     static Dictionary<string, Type> ByName(params Type[] types)
     {

@@ -40,11 +40,12 @@ public static class EarthScene
         // Clicks on the globe hit it (the Master pyramid is placed where one lands).
         earth.tag = Pyramids.EarthTag;
         earth.AddComponent<SphereCollider>(c => c.radius = GlobeRadius);
+        earth.AddComponent<EarthSystem>();
 
         var atmosphere = new SceneObject("Atmosphere", earth.transform);
         atmosphere.AddComponent<AtmosphereHalo>(a => a._radius = GlobeRadius);
 
-        new SceneObject(MainLogic.ReflectionProbeName);
+        new SceneObject(MainLogic.ReflectionProbeName).AddComponent<SilverEarthReflectionProbe>();
 
         var sun = new SceneObject("Sun");
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.35f; l.color = Color.Hex("#FFF6E8"); });
@@ -96,8 +97,10 @@ public static class EarthScene
     {
         var star = new SceneObject("KrystalStar", parent);
         star.AddComponent<StarTetrahedron>(s => s._size = GlobeRadius * 2.7f);
+        star.AddComponent<KrystalStarSystem>();
 
         var dolphins = new SceneObject("Dolphins", parent);
+        dolphins.AddComponent<DolphinSystem>();
         var d1 = new SceneObject("Dolphin A", dolphins.transform);
         d1.AddComponent<DolphinFigure>(d => { d._orbitRadius = GlobeRadius * 1.22f; d._tilt = 14f; d._orbitDegreesPerSecond = 7f; d._size = 11.5f; });
         var d2 = new SceneObject("Dolphin B", dolphins.transform);
@@ -112,6 +115,30 @@ public static class EarthScene
         var tesseract = tesseractObject.AddComponent<Tesseract>(t => t.fizzleTemplate = BuildFizzleTemplate(tesseractObject.transform));
 
         return new Companions(star, dolphins, grid, pyramids, tesseract);
+    }
+
+    /// <summary>
+    /// The spirit figure that now and then flies once round the globe, banking as it goes, and the
+    /// randomizer that sends it (Z sends it at once).
+    /// </summary>
+    public static Kihawahine BuildSpirit(Transform? parent, CameraControl? camera)
+    {
+        var so = new SceneObject("Kihawahine", parent);
+        var animator = so.AddComponent<Animator>();
+        so.AddComponent<KihaFigure>();
+        new SceneObject("Veil", so.transform).AddComponent<TrailRenderer>(t =>
+        {
+            t.time = 2.5f;
+            t.minVertexDistance = 1.5f;
+            t.startWidth = 3f;
+            t.endWidth = 0f;
+            t.startColor = Color.Hex("#A877F0").WithAlpha(0.55f);
+            t.endColor = Color.Hex("#3FE0D0").WithAlpha(0f);
+        });
+        so.AddComponent<KihaActivation>(k => k.animator = animator);
+        var kiha = so.AddComponent<Kihawahine>(k => k._cameraYRot = camera?._cameraRotator_Y);
+        new SceneObject("Kiha Randomizer", parent).AddComponent<Randomizer>(r => r._kihawahine = kiha);
+        return kiha;
     }
 
     /// <summary>Sparks that rise off one edge of each tesseract face (the template the faces copy).</summary>

@@ -96,6 +96,8 @@ public static class MainScene
         var search = BuildSearchPanel(ui.transform);
         var playlists = PlaylistScreensLayout.Build(ui.transform);
         PyramidLayout.Build(companions.Pyramids, ui.transform);
+        PyramidScannerLayout.Build(ui.transform);
+        PingLinesLayout.Build(companions.Pyramids.transform);
         var moon = MoonLayout.Build(ui.transform, () => M()?.CloseMoon());
         var betaLog = BetaLogManager.Build(ui.transform, () => M()?.CloseBetaLog());
         if (RemoteFileUpdates.IsBetaBuild)
@@ -129,6 +131,15 @@ public static class MainScene
         var catalogue = CatalogueLayout.Build(null, frequencies._content);
         var intro = IntroLayout.Build(null, options.SkipIntro, companions.Tesseract);
         var mainLogic = EarthScene.BuildMainFlow(null, catalogue, intro, companions);
+        EarthScene.BuildSpirit(null, camera);
+        new SceneObject("Screen Flash").AddComponent<ScreenFlash>();
+        // A development tool: F12 writes pictures of the main camera at the store sizes into the app data folder.
+        new SceneObject("Hi-Res Shots").AddComponent<ExportPNGforAllPlatforms>(e => e.screenshots =
+        [
+            new ScreenshotTemplate { name = "Phone", resWidth = 1242, resHeight = 2688 },
+            new ScreenshotTemplate { name = "Tablet", resWidth = 2048, resHeight = 1536 },
+            new ScreenshotTemplate { name = "Desktop", resWidth = 2560, resHeight = 1440 },
+        ]);
         // The playlist store comes after the catalogue: the included playlists name its entries.
         new SceneObject("Playlists").AddComponent<Playlists>(p => p._playlistSOs = IncludedPlaylists.CreateAssets(ActivationDataLoader.GetActivationDataFromName));
 

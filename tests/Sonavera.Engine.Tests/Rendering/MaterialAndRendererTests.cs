@@ -136,4 +136,19 @@ public class MaterialAndRendererTests
         lr.widthCurve = new FloatRamp(0.5f, 0.5f);
         Assert.Equal(1f, lr.WidthAt(0.9f));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]        // no fade: full everywhere
+    [InlineData(60f, 0f, 0f)]       // at the camera: nothing
+    [InlineData(60f, 15f, 0f)]      // a quarter of the distance: still nothing
+    [InlineData(60f, 37.5f, 0.5f)]  // half-way through the fade
+    [InlineData(60f, 60f, 1f)]      // the fade distance and beyond: full
+    [InlineData(60f, 500f, 1f)]
+    public void A_line_fades_out_near_the_camera_smoothly_over_the_last_three_quarters_of_its_fade_distance(float fade, float distance, float shown)
+    {
+        using var f = new EngineFixture();
+        var lr = new SceneObject("beam").AddComponent<LineRenderer>(l => l.fadeNearCamera = fade);
+        Assert.Equal(shown, lr.CameraFade(distance), 4);
+        Assert.True(lr.CameraFade(30f) <= lr.CameraFade(31f));
+    }
 }

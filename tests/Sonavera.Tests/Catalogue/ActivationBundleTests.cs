@@ -132,7 +132,9 @@ public sealed class ActivationBundleTests
 
         Assert.DoesNotContain(f.Logs, l => l.Type != LogType.Log);
         var drawn = scene.GetComponentsInChildren<MeshRenderer>().Where(r => r.DrawnMesh is { vertexCount: > 0 }).ToArray();
-        Assert.NotEmpty(drawn);
+        var lines = scene.GetComponentsInChildren<LineRenderer>().Where(l => l.enabled && l.positionCount > 1).ToArray();
+        var motes = scene.GetComponentsInChildren<ParticleSystem>().Where(p => p.particleCount > 0).ToArray();
+        Assert.True(drawn.Length + lines.Length + motes.Length > 0, $"{sceneName} draws nothing");
         Assert.All(drawn, r => Assert.True(r.DrawnMesh!.IsConsistent(out var problem), problem));
     }
 

@@ -71,7 +71,7 @@ public class CatalogueFileTests
 
     [Theory]
     [InlineData("WaitToPlayFrequency", "SkySphere")]
-    [InlineData("ShowPopup", "MedicineWheel")]
+    [InlineData("ShowPopup", null)]
     [InlineData("Scanner", null)]
     public void Each_tag_is_used_by_a_listed_entry_with_the_scene_that_carries_its_control(string tag, string? scene)
     {

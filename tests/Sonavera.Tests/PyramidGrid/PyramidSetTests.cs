@@ -57,11 +57,11 @@ public sealed class PyramidSetTests : IDisposable
 
     void ClickOn(Pyramid p) => _f.Host.Click(ScreenOf(p));
 
-    void AnswerPrompt(string text = "calm seas")
+    void AnswerPrompt(string text = "calm seas", string body = IntentionManager.PyramidsBody)
     {
         var popup = PopupManager.instance!;
         Assert.True(popup.IsShown);
-        Assert.Equal(IntentionManager.PyramidsBody, popup._bodyTexts[0].text);
+        Assert.Equal(body, popup._bodyTexts[0].text);
         _f.Settle();
         _f.Click(popup._inputFields[0].sceneObject);
         _f.Host.Type(text);
@@ -215,6 +215,84 @@ public sealed class PyramidSetTests : IDisposable
         row.HandleClick();
         Assert.Equal(UIPalette.Accent, row._buttonImage.color);
         Assert.Equal(UIPalette.Accent * 0.7f, row._buttonHighlight.color);
+    }
+
+    /// <summary>Strength of <paramref name="hz"/> in the left channel of interleaved stereo (Goertzel, amplitude of a unit sine ≈ 1).</summary>
+    static double Level(List<float> stereo, double hz)
+    {
+        int n = stereo.Count / 2;
+        double w = 2 * Math.PI * hz / AudioMixer.SampleRate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double s0 = stereo[2 * i] + c * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        return n == 0 ? 0 : 2 * Math.Sqrt(s1 * s1 + s2 * s2 - c * s1 * s2) / n;
+    }
+
+    [Fact]
+    public void A_switched_on_pyramid_is_heard_as_its_hum_and_falls_silent_after_the_wind_down()
+    {
+        const double Hum = 136.1, Beside = 171.0;
+        var captured = new List<float>();
+        AudioMixer.For(_f.Rt).Output = new HeadlessAudioOutput { Capture = captured };
+        List<float> Listen(float seconds)
+        {
+            captured.Clear();
+            _f.Host.RunSeconds(seconds);
+            return captured.ToList();
+        }
+        var p = P("Coral Sea");
+        var before = Listen(0.5f);
+        p.ActivateGo();
+        _f.Host.RunSeconds(1.5f);                       // spin-up; the tone starts with the beam
+        var on = Listen(1f);
+        p.Activate(false);
+        _f.Host.RunSeconds(1.5f);                       // wind-down, one frame, the 0.3 s fade
+        var after = Listen(0.5f);
+
+        Assert.True(Level(on, Hum) > 0.01, $"hum {Level(on, Hum):F4} while on");
+        Assert.True(Level(on, Hum) > 5 * Level(on, Beside), $"hum {Level(on, Hum):F4}, beside it {Level(on, Beside):F4}");
+        Assert.True(Level(before, Hum) < Level(on, Hum) / 20, $"hum {Level(before, Hum):F4} before");
+        Assert.True(Level(after, Hum) < Level(on, Hum) / 20, $"hum {Level(after, Hum):F4} after");
+    }
+
+    [Fact]
+    public void A_row_pressed_while_the_player_is_open_closes_the_player_before_switching_on()
+    {
+        MainLogic.PlayActivation(ActivationDataLoader.GetActivationDataFromName("Grounding 174 Hz")!, true);
+        _f.Settle();
+        AnswerPrompt(body: IntentionManager.FrequencyBody);
+        _f.Settle();
+        Assert.True(MediaPlayerManager.IsOpen());
+        P("Coral Sea")._buttonRef!._button!.onClick.Invoke();
+        Assert.False(MediaPlayerManager.IsOpen());
+        // Closing the player switches no pyramid off: the one just pressed stays on.
+        _f.Host.RunSeconds(2.5f);
+        Assert.True(P("Coral Sea").IsActive);
+        Assert.Equal([P("Coral Sea")], Set._activePyramids);
+    }
+
+    [Fact]
+    public void Pyramids_beyond_the_horizon_hide_their_figure_and_show_it_again_as_they_come_round()
+    {
+        var reef = P("Zeta Reef");
+        reef.ActivateGo();
+        _f.Host.RunSeconds(2.5f);
+        Assert.All(Set._pyramids, p => Assert.True(p._activatedPyramid!.activeSelf, p.name));
+
+        // From above latitude 0, longitude 0 the three sites near longitude 180 are on the far side;
+        // the Master pyramid at the pole stands right at the edge and is still seen.
+        CameraControl.LookAtLatLong(0, 0);
+        _f.Host.RunSeconds(1.5f);
+        Assert.Equal(["Master"], Set._pyramids.Where(p => p._activatedPyramid!.activeSelf).Select(p => p.name));
+        Assert.True(reef.IsActive, "a hidden pyramid keeps spinning");
+        Assert.True(reef._beam!.activeSelf, "its beam reaches out past the edge of the globe");
+
+        CameraControl.LookAtLatLong(0, 180);
+        _f.Host.RunSeconds(1.5f);
+        Assert.All(Set._pyramids, p => Assert.True(p._activatedPyramid!.activeSelf, p.name));
     }
 
     [Fact]
