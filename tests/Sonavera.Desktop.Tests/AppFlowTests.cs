@@ -128,6 +128,7 @@ public sealed class AppFlowTests : IDisposable
         const string list = "Frequencies Panel/Sheet/Body/List/Viewport/Content";
         const string playlists = "Playlists Panel/Sheet/Body/List/Viewport/Content";
         const string row = "Playlist Popup/Popup/Popup Holder/List/Viewport/Content/AddToPlaylistButton";
+        // Each group is closed again after its row is added, so that the next group's rows are on screen.
         string Add(string group, string activation) => $"""
             tap {list}/{group}/Header
             wait 0.8
@@ -135,6 +136,8 @@ public sealed class AppFlowTests : IDisposable
             wait 0.6
             tap {row}
             wait 0.6
+            tap {list}/{group}/Header
+            wait 0.8
             """;
         var r = RunScript($"""
             wait 1.5

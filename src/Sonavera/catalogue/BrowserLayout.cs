@@ -158,19 +158,72 @@ public static class BrowserLayout
 
     // ---- panels ---------------------------------------------------------------------------------------
 
+    /// <summary>Height of the browser's search field; the lists start below it.</summary>
+    public const float SearchHeight = 56;
+    const float SearchGap = 14;
+    public const string SearchPlaceholder = "Search by name, group or description";
+
     /// <summary>
     /// Builds a catalogue panel named <paramref name="name"/> (hidden); the catalogue fills its
-    /// <see cref="ActivationManager._content"/>.
+    /// <see cref="ActivationManager._content"/>. With <paramref name="search"/> the body has a
+    /// search field at its top ("Search", with its clear control "Search/Clear") and, in the place of
+    /// the group list, the list of matches ("Results/Viewport/Content": the summary line "Summary",
+    /// then one row per match), shown while the field holds a query.
     /// </summary>
-    public static ActivationManager BuildActivationPanel(Transform? parent, string name, string header, Action onClose)
+    public static ActivationManager BuildActivationPanel(Transform? parent, string name, string header, Action onClose, bool search = true)
     {
         var sheet = MenuLayout.BuildSheet(name, header, parent, onClose);
-        var content = MenuLayout.ScrollList(sheet.Body, 12, out _);
+        float top = search ? SearchHeight + SearchGap : 0;
+        var content = MenuLayout.ScrollList(sheet.Body, 12, out var groupList, top);
+        InputField? field = null;
+        ScrollRect? resultList = null;
+        RectTransform? results = null;
+        TextLabel? summary = null;
+        Button? clear = null;
+        if (search)
+        {
+            field = UIFactory.InputField("Search", sheet.Body, SearchPlaceholder, 22);
+            var fr = (RectTransform)field.transform;
+            fr.anchorMin = new Vector2(0, 1);
+            fr.anchorMax = new Vector2(1, 1);
+            fr.pivot = new Vector2(0.5f, 1);
+            fr.sizeDelta = new Vector2(0, SearchHeight);
+            fr.anchoredPosition = Vector2.Zero;
+            var fieldImage = field.GetComponent<Image>()!;
+            fieldImage.cornerRadius = SearchHeight / 2;
+            fieldImage.borderColor = UIPalette.Accent.WithAlpha(0.45f);
+            // A magnifier at the left, the text after it, the clear control at the right.
+            var glass = UIFactory.Image("Magnifier", field.transform, UIPalette.Accent.WithAlpha(0.85f));
+            glass.texture = IconShapes.Magnifier;
+            glass.raycastTarget = false;
+            glass.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(26, 26));
+            if (field.transform.Find("Text Area") is RectTransform area) area.Stretch(56, 56, 6, 6);
+            clear = UIFactory.Button("Clear", field.transform, "\u00D7", null, new Color(1, 1, 1, 0.06f), 26);
+            ((RectTransform)clear.transform).Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(40, 40));
+            clear.GetComponent<Image>()!.cornerRadius = 20;
+            if (UIFactory.Caption(clear) is { } cross) { cross.color = UIPalette.TextSecondary; cross.upperCase = false; cross.rectTransform.Stretch(); }
+            clear.sceneObject.SetActive(false);
+
+            results = MenuLayout.ScrollList(sheet.Body, 2, out resultList, top);
+            resultList.sceneObject.name = "Results";
+            // The rows stand where a group's rows do: a step in from the left, flush with the field on the right.
+            results.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset((int)GroupTemplates.BodyIndent, 0, 0, 0);
+            summary = UIFactory.Label("Summary", results, "", 18, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+            UIFactory.LayoutSize(summary.sceneObject, preferredHeight: 40);
+            resultList.sceneObject.SetActive(false);
+        }
         var manager = sheet.Root.AddComponent<ActivationManager>(m =>
         {
             m._canvas = sheet.Canvas;
             m._content = content;
+            m._searchField = field;
+            m._groupList = groupList.sceneObject;
+            m._resultList = resultList?.sceneObject;
+            m._resultContent = results;
+            m._resultSummary = summary;
+            m._clearButton = clear?.sceneObject;
         });
+        clear?.onClick.AddListener(() => { manager.ClearSearch(); manager.FocusSearch(); });
         MenuLayout.AddSlide(sheet);
         return manager;
     }

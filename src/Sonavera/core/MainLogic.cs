@@ -154,6 +154,7 @@ public class MainLogic : Behaviour
     {
         var data = _instance?._currentActivationData;
         if (data is null) { Log.Warning("There is no current activation to play"); return; }
+        RecentlyPlayed.Add(data);
         MediaPlayerManager.PlayActivation(data, 0);
     }
 

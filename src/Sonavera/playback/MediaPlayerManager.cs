@@ -288,6 +288,7 @@ public class MediaPlayerManager : Behaviour
         activationDataRef = a;
         RestartClock();
         if (a == null) return;
+        RecentlyPlayed.Add(a);
         if (_playlist!._useOrlaVoice) VoiceAudioManager.PlayActivation(a, 0);
         StartFrequencyAfterVoice(a);
     }

@@ -27,16 +27,6 @@ public class PlaylistUIGroup : GenericUIGroup
         PlaylistEditing.ShowEdit(_playlist);
     }
 
-    /// <summary>Shows the group open at once, without its animation (a rebuilt list keeps what the user had open).</summary>
-    public void ShowExpanded()
-    {
-        if (_bodyMask == null) return;
-        _bodyMask.sceneObject.SetActive(true);
-        if (_expandCollapseGraphicTransform != null) _expandCollapseGraphicTransform.localEulerAngles = _openEulerRot;
-        _movementState = MovementState.EXPANDED;
-        FitMaskToBody();
-    }
-
     /// <summary>A close sound, then the playlist panel closes (the main menu comes back) and the playlist plays.</summary>
     public void PlayPlaylist()
     {

@@ -88,6 +88,16 @@ public class GenericUIGroup : Behaviour
         }
     }
 
+    /// <summary>Shows the group expanded at once, without the animation (a group made anew in place of an expanded one).</summary>
+    public void ShowExpanded()
+    {
+        _expansionPending = false;
+        _bodyMask?.sceneObject.SetActive(true);
+        if (_expandCollapseGraphicTransform != null) _expandCollapseGraphicTransform.localEulerAngles = _openEulerRot;
+        _movementState = MovementState.EXPANDED;
+        FitMaskToBody();
+    }
+
     /// <summary>Runs <paramref name="action"/> one frame later.</summary>
     public void InvokeNextFrame(Action action) => StartRoutine(cInvokeNextFrame(action));
 

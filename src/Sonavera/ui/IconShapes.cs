@@ -34,6 +34,12 @@ public static class IconShapes
         return Vector2.Distance(p, a + ab * t);
     }
 
+    static readonly Lazy<Texture2D> _magnifier = new(() => Rasterise("Magnifier", 48, p =>
+        MathF.Min(MathF.Abs(Vector2.Distance(p, new Vector2(-4, 4)) - 12f) - 2.5f, Segment(p, new Vector2(5, -5), new Vector2(17, -17)) - 3.2f)));
+
+    /// <summary>A magnifying glass: a ring and its handle to the lower right.</summary>
+    public static Texture2D Magnifier => _magnifier.Value;
+
     /// <summary>Rasterises a signed distance into a square picture of <paramref name="size"/> pixels.</summary>
     public static Texture2D Rasterise(string name, int size, Func<Vector2, float> distance)
     {

@@ -59,7 +59,10 @@ public sealed class UserPlaylistFlowTests : IDisposable
             AddFromRow(f, "Ruby", Added[0]);
             AddFromRow(f, "Turquoise", Added[1]);
 
-            // The third from the player while it plays.
+            // The third from the player while it plays (the two open groups closed first, so that its row is on screen).
+            f.Click($"{Frequencies}/Ruby/Header");
+            f.Click($"{Frequencies}/Turquoise/Header");
+            f.Settle();
             f.Click($"{Frequencies}/Amethyst/Header");
             f.Settle();
             f.Click($"{Frequencies}/Amethyst/Body Mask/Body/{Added[2]}");
