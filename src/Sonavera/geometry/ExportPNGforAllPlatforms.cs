@@ -49,7 +49,7 @@ public class ExportPNGforAllPlatforms : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.F12)) takeHiResShot = true;
+        if (AppKeys.GetKeyDown(KeyCode.F12)) takeHiResShot = true;
     }
 
     protected override void LateUpdate()

@@ -109,7 +109,7 @@ public class Randomizer : Behaviour
     protected override void Update()
     {
         if (_kihawahine is null || _kihawahine.IsDestroyed) return;
-        if (Input.GetKeyDown(KeyCode.Z))
+        if (AppKeys.GetKeyDown(KeyCode.Z))
         {
             _kihawahine.ShowKiha();
             Restart();

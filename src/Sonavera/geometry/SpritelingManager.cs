@@ -59,8 +59,14 @@ public class SpritelingManager : Behaviour
 
     protected override void Start()
     {
-        if (_circleOnStart)
-            SetSpritelingCircle(transform, _bothDirections, _speed.X, _speed.Y, _circleRadius.X, _circleRadius.Y, _height.X, _height.Y);
+        if (!_circleOnStart) return;
+        // Each starts from its own place on the circle and at its own point of the swing, so they spread round it.
+        for (int i = 0; i < _spritelings.Count; i++)
+        {
+            _spritelings[i]._xzRads = MathF.Tau * i / _spritelings.Count;
+            _spritelings[i]._yRads = MathF.PI * 0.7f * i;
+        }
+        SetSpritelingCircle(transform, _bothDirections, _speed.X, _speed.Y, _circleRadius.X, _circleRadius.Y, _height.X, _height.Y);
     }
 
     protected override void OnDestroy()

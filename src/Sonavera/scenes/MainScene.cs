@@ -59,6 +59,7 @@ public static class MainScene
         var settingsObject = new SceneObject("App Settings");
         settingsObject.AddComponent<AppSettings>();
         settingsObject.AddComponent<SoundVolumes>();
+        settingsObject.AddComponent<Shortcuts>();
         // The desktop app opens in the window the host made; full screen is a choice in settings.
         settingsObject.AddComponent<ResolutionHelper>(r => r.IsFullscreen = false);
 

@@ -4,13 +4,15 @@ using Sonavera.Engine;
 namespace Sonavera;
 
 /// <summary>
-/// The information panel: two tabs (overview and tutorial) over their pages.
+/// The information panel: three tabs (overview, tutorial and keyboard) over their pages.
 /// <code>
 /// Information Panel / Sheet / Body
-///   Tabs / Overview, Tutorial      GotoOverview, GotoTutorial; the tab of the page shown is filled
-///                                  and underlined, the other is plain
-///   Pages / General, Tutorial      paragraphs; the hints for touch screens and for the mouse are
-///                                  removed on the platforms they do not fit
+///   Tabs / Overview, Tutorial, Keyboard     GotoOverview, GotoTutorial, GotoKeyboard; the tab of the
+///                                           page shown is filled and underlined, the others are plain
+///   Pages / General, Tutorial               paragraphs; the hints for touch screens and for the mouse are
+///                                           removed on the platforms they do not fit
+///   Pages / Keyboard / Viewport / Content   one row per key the app answers (Shortcuts.Help):
+///                                           "Keys" in a key cap, "Does" beside it
 /// </code>
 /// </summary>
 public static class InformationLayout
@@ -43,6 +45,7 @@ public static class InformationLayout
         UIFactory.HorizontalLayout(tabs.sceneObject, 12).childForceExpandWidth = true;
         var overview = UIFactory.Button("Overview", tabs, "Overview", null, UIPalette.Accent.WithAlpha(0.12f), 20);
         var tutorial = UIFactory.Button("Tutorial", tabs, "Tutorial", null, UIPalette.Accent.WithAlpha(0.12f), 20);
+        var keyboard = UIFactory.Button("Keyboard", tabs, "Keyboard", null, UIPalette.Accent.WithAlpha(0.12f), 20);
 
         var pages = UIFactory.Rect("Pages", sheet.Body);
         pages.Stretch(0, 0, 76, 0);
@@ -52,6 +55,7 @@ public static class InformationLayout
         MenuLayout.Paragraph("Mouse Hint", general.transform, "Drag to turn the Earth; turn the mouse wheel to zoom.", 20, UIPalette.TextSecondary)
             .sceneObject.AddComponent<RemoveIfPlatform>(r => r.MyBitmaskEnum = PlatformEnum.MOBILE);
         var tutorialPage = Page("Tutorial", pages, Tutorial);
+        var keyboardPage = KeyboardPage(pages);
 
         var manager = sheet.Root.AddComponent<InformationManager>(m =>
         {
@@ -60,12 +64,42 @@ public static class InformationLayout
             m._tutorialClip = TutorialClip;
             m._generalInformation = general;
             m._tutorial = tutorialPage;
+            m._keyboard = keyboardPage;
         });
-        tabs.sceneObject.AddComponent<InformationTabs>(t => { t._manager = manager; t._overview = overview; t._tutorial = tutorial; });
+        tabs.sceneObject.AddComponent<InformationTabs>(t => { t._manager = manager; t._overview = overview; t._tutorial = tutorial; t._keyboard = keyboard; });
         overview.onClick.AddListener(manager.GotoOverview);
         tutorial.onClick.AddListener(manager.GotoTutorial);
+        keyboard.onClick.AddListener(manager.GotoKeyboard);
         MenuLayout.AddSlide(sheet);
         return manager;
+    }
+
+    const float KeyCapWidth = 150;
+    const float KeyRowHeight = 52;
+
+    /// <summary>The keyboard page: a list (it scrolls in a low window) of the keys and what each does.</summary>
+    static SceneObject KeyboardPage(Transform parent)
+    {
+        var content = MenuLayout.ScrollList(parent, 8, out var list);
+        list.sceneObject.name = "Keyboard";
+        var intro = MenuLayout.Paragraph("Note", content, "Keys act on the app except while you type in a text field.", 19, UIPalette.TextSecondary);
+        UIFactory.LayoutSize(intro.sceneObject, preferredHeight: 40);
+        foreach (var k in Shortcuts.Help)
+        {
+            var row = SceneObject.CreateUI(k.Keys, content);
+            UIFactory.LayoutSize(row, preferredHeight: KeyRowHeight);
+            var cap = UIFactory.Image("Cap", row.transform, UIPalette.Accent.WithAlpha(0.10f), 10);
+            cap.borderWidth = 1;
+            cap.borderColor = UIPalette.Accent.WithAlpha(0.55f);
+            cap.raycastTarget = false;
+            cap.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(KeyCapWidth, 42));
+            var keys = UIFactory.Label("Keys", cap.transform, k.Keys, 19, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleCenter);
+            keys.wrapping = false;
+            keys.rectTransform.Stretch();
+            var does = UIFactory.Label("Does", row.transform, k.Does, 19, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+            does.rectTransform.Stretch(KeyCapWidth + 18, 0, 0, 0);
+        }
+        return list.sceneObject;
     }
 
     static SceneObject Page(string name, Transform parent, string[] paragraphs)
@@ -85,6 +119,7 @@ public sealed class InformationTabs : Behaviour
     public InformationManager? _manager;
     public Button? _overview;
     public Button? _tutorial;
+    public Button? _keyboard;
     InformationSection? _shown;
 
     protected override void OnEnable() { _shown = null; Refresh(); }
@@ -97,6 +132,7 @@ public sealed class InformationTabs : Behaviour
         _shown = _manager._state;
         Style(_overview, _shown == InformationSection.GENERAL);
         Style(_tutorial, _shown == InformationSection.TUTORIAL);
+        Style(_keyboard, _shown == InformationSection.KEYBOARD);
     }
 
     static void Style(Button? tab, bool selected)

@@ -7,10 +7,12 @@ public enum InformationSection
 {
     GENERAL = 0,
     TUTORIAL = 1,
+    KEYBOARD = 2,
 }
 
 /// <summary>
-/// The information panel: a general page and a tutorial page, each with its voice-over. Reopening
+/// The information panel: a general page and a tutorial page, each with its voice-over, and the
+/// keyboard page (the keys the app answers; it has no voice-over, so the voice stops). Reopening
 /// the panel shows (and speaks) the page that was up when it was closed. The globe's zoom is off
 /// while the panel is shown.
 /// </summary>
@@ -23,6 +25,7 @@ public class InformationManager : MenuPanel
     public string _tutorialClip = "Information_Tutorial";
     public SceneObject? _generalInformation;
     public SceneObject? _tutorial;
+    public SceneObject? _keyboard;
     public InformationSection _state = InformationSection.GENERAL;
 
     protected override void Awake()
@@ -32,6 +35,7 @@ public class InformationManager : MenuPanel
         sceneObject.SetActive(false);
         _generalInformation?.SetActive(true);
         _tutorial?.SetActive(false);
+        _keyboard?.SetActive(false);
         _state = InformationSection.GENERAL;
     }
 
@@ -45,7 +49,14 @@ public class InformationManager : MenuPanel
 
     public void GotoTutorial() => SetState(InformationSection.TUTORIAL);
 
-    SceneObject? PageOf(InformationSection s) => s == InformationSection.GENERAL ? _generalInformation : _tutorial;
+    public void GotoKeyboard() => SetState(InformationSection.KEYBOARD);
+
+    SceneObject? PageOf(InformationSection s) => s switch
+    {
+        InformationSection.GENERAL => _generalInformation,
+        InformationSection.TUTORIAL => _tutorial,
+        _ => _keyboard,
+    };
 
     public void SetState(InformationSection newState)
     {
@@ -57,7 +68,14 @@ public class InformationManager : MenuPanel
     }
 
     public void PlayVoiceForCurrentState()
-        => VoiceAudioManager.PlayAudio(_state == InformationSection.GENERAL ? _informationClip : _tutorialClip, 0);
+    {
+        switch (_state)
+        {
+            case InformationSection.GENERAL: VoiceAudioManager.PlayAudio(_informationClip, 0); break;
+            case InformationSection.TUTORIAL: VoiceAudioManager.PlayAudio(_tutorialClip, 0); break;
+            default: VoiceAudioManager.StopPlaying(); break;
+        }
+    }
 
     /// <summary>Shows the panel on the page last shown and speaks it.</summary>
     public override void Open()

@@ -5,7 +5,8 @@ namespace Sonavera;
 /// <summary>
 /// The display mode: full screen at the display's own size, or a window. On its first frame it
 /// asks for full screen when <see cref="IsFullscreen"/> is set (a window stays as the host opened
-/// it); the display-mode control flips between the two.
+/// it); the display-mode control and the F11 key flip between the two, from the mode the window
+/// is in (or was last asked for), so a change made by the desktop is followed.
 /// </summary>
 public class ResolutionHelper : Behaviour
 {
@@ -29,7 +30,8 @@ public class ResolutionHelper : Behaviour
     /// <summary>Bound to the display-mode control.</summary>
     public void ToggleWindowedFullscreen()
     {
-        IsFullscreen = !IsFullscreen;
+        var screen = Runtime.Current.Screen;
+        IsFullscreen = !(screen.RequestedFullScreen ?? screen.FullScreen);
         Apply();
         // The settings panel's label reads the new mode now, not when the panel is next opened.
         SettingsManager._instance?.UpdateFullscreenText();
