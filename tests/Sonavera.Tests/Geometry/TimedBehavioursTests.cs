@@ -174,6 +174,47 @@ public class TimedBehavioursTests
         Assert.Equal(new Vector3(1, 0, 4), grid.transform.GetChild(2).localPosition);
     }
 
+    [Fact]
+    public void The_flare_glides_home_and_brightens_the_scale_tweens_once_and_a_pulse_starts_clear()
+    {
+        using var f = new FlowFixture();
+        f.Host.Step = 0.05f;
+        var parent = new SceneObject("Sun");
+        var so = new SceneObject("Flare", parent.transform);
+        so.transform.localPosition = new Vector3(0, 0, 10);
+        var flare = so.AddComponent<LensFlare>();
+        so.SetActive(false);
+        so.AddComponent<AnimateFlare>(a => { a.startIntensity = 0.2f; a.endIntensity = 1f; a.duration = 1f; a.delay = 0.5f; });
+        so.SetActive(true);
+        Assert.Equal(Vector3.Zero, so.transform.localPosition);
+        Assert.Equal(0.2f, flare.brightness);
+        f.Host.RunSeconds(1.0f);
+        Assert.Equal(Vector3.Zero, so.transform.localPosition);          // waits 1.33 s before it glides
+        Assert.InRange(flare.brightness, 0.4f, 0.8f);                    // half way through its brightening
+        f.Host.RunSeconds(2.0f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 10), so.transform.localPosition) < 1e-3f);
+        Assert.Equal(1f, flare.brightness, 1e-4f);
+
+        var grow = new SceneObject("Grow").AddComponent<TweenScale>(t => { t.time = 0.5f; t.scale = new Vector3(3f); });
+        f.Host.RunSeconds(1f);
+        Assert.Equal(Vector3.One, grow.transform.localScale);           // nothing until asked
+        grow.RunTween();
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal(new Vector3(3f), grow.transform.localScale);
+
+        var ringObject = new SceneObject("Ring");
+        var shared = new Material(ShaderKind.Additive) { color = Color.white };
+        var line = ringObject.AddComponent<LineRenderer>(l => l.sharedMaterial = shared);
+        ringObject.AddComponent<CirclePulse>(c => c.colorID = "_TintColor");
+        Assert.NotSame(shared, line.sharedMaterial);                     // its own material; the shared one is untouched
+        Assert.Equal(new Color(0, 0, 0, 0), line.sharedMaterial!.GetColor("_TintColor"));
+        Assert.Equal(Color.white, shared.color);
+
+        var phone = new SceneObject("Touch").AddComponent<MobileColliderTest>();
+        f.Host.RunFrame();
+        Assert.True(phone.IsDestroyed);                                   // not a phone
+    }
+
     static (Kihawahine Kiha, CameraControl Camera) Spirit(FlowFixture f, float distance)
     {
         var camera = CameraControl.BuildRig(distance: distance);
