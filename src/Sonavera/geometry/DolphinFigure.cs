@@ -100,7 +100,7 @@ public class DolphinFigure : Behaviour
 
     protected override void Update()
     {
-        _angle += _orbitDegreesPerSecond * Time.deltaTime;
+        _angle += _orbitDegreesPerSecond * Motion.SpinScale * Time.deltaTime;
         Place();
     }
 

@@ -55,7 +55,7 @@ public class Rotate : Behaviour
 
     protected override void Update()
     {
-        angle.Y += DegreesPerSecond * Time.deltaTime;
+        angle.Y += DegreesPerSecond * Motion.SpinScale * Time.deltaTime;
         transform.eulerAngles = angle;
     }
 }

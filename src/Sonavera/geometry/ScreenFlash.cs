@@ -75,27 +75,39 @@ public class ScreenFlash : Behaviour
         while (inner.MoveNext()) yield return inner.Current;
     }
 
+    // With reduced motion the flash is a soft fade: it goes only Motion.FlashPeak white, over at
+    // least Motion.FlashSeconds each way, eased rather than straight.
     public IEnumerator cFlashToWhite(float time)
     {
+        float peak = Motion.FlashPeak;
+        bool soft = Motion.Reduced;
+        time = Motion.FlashSeconds(time);
         float end = Time.timeSinceLevelLoad + time;
         while (Time.timeSinceLevelLoad < end)
         {
-            _sharedMat?.SetFloat(BlendProperty, 1f - (end - Time.timeSinceLevelLoad) / time);
+            float u = time > 0 ? 1f - (end - Time.timeSinceLevelLoad) / time : 1f;
+            _sharedMat?.SetFloat(BlendProperty, peak * (soft ? Smooth(u) : u));
             yield return null;
         }
-        _sharedMat?.SetFloat(BlendProperty, 1f);
+        _sharedMat?.SetFloat(BlendProperty, peak);
         yield return null;
     }
 
     public IEnumerator cFlashToTransparent(float time)
     {
+        bool soft = Motion.Reduced;
+        float from = Motion.FlashPeak;
+        time = Motion.FlashSeconds(time);
         float end = Time.timeSinceLevelLoad + time;
         while (Time.timeSinceLevelLoad < end)
         {
-            _sharedMat?.SetFloat(BlendProperty, (end - Time.timeSinceLevelLoad) / time);
+            float u = time > 0 ? (end - Time.timeSinceLevelLoad) / time : 0f;
+            _sharedMat?.SetFloat(BlendProperty, from * (soft ? Smooth(u) : u));
             yield return null;
         }
         _sharedMat?.SetFloat(BlendProperty, 0f);
         yield return null;
     }
+
+    static float Smooth(float u) { u = Math.Clamp(u, 0f, 1f); return u * u * (3f - 2f * u); }
 }

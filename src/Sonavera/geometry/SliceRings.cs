@@ -92,7 +92,7 @@ public class SliceRings : Behaviour
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = Motion.SpinScale * Time.deltaTime;
         foreach (var b in _built)
             if (b.Ring._degreesPerSecond != 0f)
                 b.Holder.localRotation = Rotation.Euler(0, 0, b.Ring._degreesPerSecond * dt) * b.Holder.localRotation;

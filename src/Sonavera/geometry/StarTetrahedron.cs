@@ -49,7 +49,7 @@ public class StarTetrahedron : Behaviour
 
     protected override void Update()
     {
-        float step = _degreesPerSecond * Time.deltaTime;
+        float step = _degreesPerSecond * Motion.SpinScale * Time.deltaTime;
         if (step == 0f) return;
         if (_upTurn != null) _upTurn.localRotation = Rotation.Euler(0f, step, 0f) * _upTurn.localRotation;
         if (_downTurn != null) _downTurn.localRotation = Rotation.Euler(0f, -step, 0f) * _downTurn.localRotation;

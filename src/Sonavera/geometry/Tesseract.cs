@@ -53,7 +53,7 @@ public class Tesseract : Behaviour
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = Motion.SpinScale * Time.deltaTime;
         angleXY += angleIncXY * dt;
         angleXZ += angleIncXZ * dt;
         angleYZ += angleIncYZ * dt;

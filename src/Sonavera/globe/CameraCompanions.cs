@@ -11,7 +11,8 @@ public class RotateAroundY : Behaviour
 {
     public float rotateSpeed = 1.5f;
 
-    protected override void LateUpdate() => transform.Rotate(Vector3.UnitY, rotateSpeed * Time.deltaTime, Space.Self);
+    // Reduced motion stops it (Motion.IdleSpinScale).
+    protected override void LateUpdate() => transform.Rotate(Vector3.UnitY, rotateSpeed * Motion.IdleSpinScale * Time.deltaTime, Space.Self);
 }
 
 /// <summary>

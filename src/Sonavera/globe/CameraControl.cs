@@ -562,7 +562,8 @@ public class CameraControl : Behaviour
         if (_rotY_vel != 0f)
         {
             _cameraRotator_Y?.Rotate(Vector3.UnitY, _rotY_vel, Space.World);
-            if (_willRotate)
+            // The spin-on after a throw goes on for ever; with reduced motion the throw only glides out.
+            if (_willRotate && !Motion.Reduced)
             {
                 if (MathF.Abs(_rotY_vel) * _rotY_frictionCoefficient > _minRotationSpeed) _rotY_vel *= _rotY_frictionCoefficient;
             }

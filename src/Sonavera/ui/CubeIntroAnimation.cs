@@ -99,7 +99,8 @@ public class CubeIntroAnimation : Behaviour
         while (Time.timeSinceLevelLoad < end)
         {
             float t = _speedUpTime > 0 ? 1f - (end - Time.timeSinceLevelLoad) / _speedUpTime : 1f;
-            _rotateSpeed = Mathf.Lerp(_baseRotateSpeed, _fastRotateSpeed, _rotateSpeedRamp.Evaluate(t));
+            // With reduced motion the spin-up tops out at a gentle speed (Motion.TopSpeed).
+            _rotateSpeed = Mathf.Lerp(_baseRotateSpeed, Motion.TopSpeed(_fastRotateSpeed), _rotateSpeedRamp.Evaluate(t));
             transform.localScale = Vector3.One * Mathf.Lerp(_baseScale, _maxScale, _scaleRamp.Evaluate(t));
             yield return null;
         }

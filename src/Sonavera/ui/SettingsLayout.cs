@@ -15,6 +15,7 @@ namespace Sonavera;
 ///   Glow             bloom of the main camera on or off
 ///   Smooth Edges     antialiasing of the main camera on or off
 ///   Grid Lines       the lines drawn on the globe shown or hidden (kept)
+///   Reduce Motion    the large motions slowed or stopped, flashes softened (Motion.Reduced; kept)
 ///   Picture          "EFFECTS …" steps the picture effects High → Med → Low → None; "QUALITY …" the quality level
 ///   Update At Start  fetch the catalogue at every start (the user's choice, kept)
 ///   Update Frequencies, Update Beta Frequencies (beta builds only)
@@ -27,6 +28,7 @@ public static class SettingsLayout
 {
     public const string GlowKey = "Settings.Glow";
     public const string SmoothEdgesKey = "Settings.SmoothEdges";
+    public const string ReduceMotionCaption = "Reduce motion and flashes";
 
     /// <summary>The parts of the settings panel.</summary>
     public sealed record Parts(SettingsManager Manager, TextLabel LogText, Toggle Glow, Toggle SmoothEdges, Toggle UpdateAtStart, Button UpdateFrequencies);
@@ -58,6 +60,9 @@ public static class SettingsLayout
         var glow = SwitchRow(rows, "Glow", "Glow", GlowKey, on => SetEffects(bloom: on));
         var smooth = SwitchRow(rows, "Smooth Edges", "Smooth edges", SmoothEdgesKey, on => SetEffects(antialiasing: on));
         SwitchRow(rows, "Grid Lines", "Grid lines", GlobeGrid.ShowKey, GlobeGrid.SetShown);
+        var reduce = UIFactory.Toggle("Reduce Motion", rows, ReduceMotionCaption, Motion.Reduced);
+        UIFactory.LayoutSize(reduce.sceneObject, preferredHeight: 48);
+        reduce.onValueChanged.AddListener(on => Motion.Reduced = on);
 
         // Picture effects (High, Med, Low, None) and the engine's quality level, each stepped by its button.
         var picture = Row(rows, "Picture", "Picture");

@@ -142,6 +142,11 @@ public sealed class SettingsTests : IDisposable
     public void Quit_asks_the_host_to_end_the_run()
     {
         OpenSettings();
+        // The rows are taller than the window: Quit is reached by scrolling to the end.
+        _f.Host.MovePointer(AppFixture.CentreOf(_f.Find("Settings Panel/Sheet/Body/List")));
+        _f.Host.Wheel(-20);
+        _f.Settle();
+        Assert.True(_f.IsOnTop(Rows + "/Quit"));
         _f.Click(Rows + "/Quit");
         Assert.True(_f.Rt.QuitRequested);
     }
