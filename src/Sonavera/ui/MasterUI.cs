@@ -10,7 +10,6 @@ namespace Sonavera;
 public class MasterUI : Behaviour
 {
     public const string WisdomKeepersTitle = "Diraza Rizozer";
-    public const string WisdomKeepersComingSoon = "This section is coming soon.  We will be bringing you information and frequencies from Diraza Rizozer residing all over our planet";
 
     public static MasterUI? instance;
 
@@ -276,12 +275,12 @@ public class MasterUI : Behaviour
         ShowScannerWidget();
     }
 
-    /// <summary>Opens the wisdom keepers panel; with none in the scene, a message says the section is coming.</summary>
+    /// <summary>Opens the wisdom keepers panel (a scene without one logs it and stays as it is).</summary>
     public void OpenWisdomKeepers()
     {
         if (_wisdomKeepersManager == null)
         {
-            PopupManager.ShowPopup(WisdomKeepersTitle, WisdomKeepersComingSoon, true);
+            Log.Warning("The wisdom keepers panel is not in this scene");
             return;
         }
         MenuPanel.OpenAny(_wisdomKeepersManager);

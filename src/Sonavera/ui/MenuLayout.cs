@@ -40,13 +40,9 @@ public static class MenuLayout
     public static readonly Vector2 SheetIn = Vector2.Zero;
     public static readonly Vector2 SheetOut = new(SheetWidth + 40, 0);
 
-    public const string ComingSoonBody = "This section is coming soon.";
-
     /// <summary>One entry of the main menu: its label, the letters of its badge and its colour, and what a press does.</summary>
     public sealed record Entry(string Label, string Badge, Color Color, Action OnPress);
 
-    /// <summary>Shows the short "coming soon" message for a section that is not in this build yet.</summary>
-    public static void ComingSoon(string section) => PopupManager.ShowPopup(section, ComingSoonBody, true);
 
     // ---- main menu ----------------------------------------------------------------------------------
 

@@ -63,7 +63,7 @@ public sealed class UiShell
             var b = UIFactory.Button(caption, buttons, caption, a);
             UIFactory.LayoutSize(b.sceneObject, preferredHeight: 48);
         }
-        Add("Message", () => PopupManager.ShowPopup("Diraza Rizozer", "This section is coming soon.\\nWe will be bringing you information and frequencies.", true));
+        Add("Message", () => PopupManager.ShowPopup("Diraza Rizozer", "Information and frequencies from the wisdom keepers.\\nRead them in their own panel.", true));
         Add("Choice", () => PopupManager.ShowPopupWithCallback("Activate", "Begin the activation now?", ["Activate", "Later", "Never"],
             [() => Log.Info("Demo: activate"), () => Log.Info("Demo: later"), null], ButtonLayout.Vertical, true));
         Add("Create Playlist", () => PopupManager.ShowPopupWithInputFieldsAndCallback("Create Playlist", ["Playlist Name"], ["Playlist Name"], ["Create"],
