@@ -235,36 +235,9 @@ public class PyramidScanner : Behaviour
         return null;
     }
 
-    void CountDistinct()
-    {
-        _distinct.Clear();
-        var list = ActivationDataLoader.instance?._earthScannerActivations;
-        if (list == null) return;
-        foreach (var c in list)
-        {
-            if (c == null) continue;
-            bool seen = false;
-            foreach (var d in _distinct) if (ReferenceEquals(c, d)) { seen = true; break; }
-            if (!seen) _distinct.Add(c);
-        }
-    }
+    void CountDistinct() => ScannerNames.CountDistinct(ActivationDataLoader.instance?._earthScannerActivations, _distinct);
 
-    void WriteNames()
-    {
-        if (_weRecommendFrequencies == null) return;
-        int need = 0;
-        foreach (var a in QuantumLocationActivations) need += (a?.Name?.Length ?? 0) + 1;
-        if (_namesBuffer.Length < need) _namesBuffer = new char[Math.Max(need, _namesBuffer.Length * 2)];
-        int at = 0;
-        foreach (var a in QuantumLocationActivations)
-        {
-            var name = a?.Name;
-            if (string.IsNullOrEmpty(name)) continue;
-            at += name.AsSpan().ToUpperInvariant(_namesBuffer.AsSpan(at));
-            _namesBuffer[at++] = '\n';
-        }
-        _weRecommendFrequencies.SetText(_namesBuffer.AsSpan(0, at));
-    }
+    void WriteNames() => ScannerNames.Write(_weRecommendFrequencies, QuantumLocationActivations, ref _namesBuffer);
 
     public ActivationData? GetRandomLocationActivation()
     {

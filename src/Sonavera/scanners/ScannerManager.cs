@@ -264,37 +264,10 @@ public class ScannerManager : Behaviour
         return QuantumActivations[k];
     }
 
-    void CountDistinct()
-    {
-        _distinct.Clear();
-        var list = ActivationDataLoader.instance?._quantumScannerActivations;
-        if (list == null) return;
-        foreach (var c in list)
-        {
-            if (c == null) continue;
-            bool seen = false;
-            foreach (var d in _distinct) if (ReferenceEquals(c, d)) { seen = true; break; }
-            if (!seen) _distinct.Add(c);
-        }
-    }
+    void CountDistinct() => ScannerNames.CountDistinct(ActivationDataLoader.instance?._quantumScannerActivations, _distinct);
 
     /// <summary>The three names in slot order, each upper-cased and followed by a line break, into the label.</summary>
-    void WriteNames()
-    {
-        if (_weRecommendFrequencies == null) return;
-        int need = 0;
-        foreach (var a in QuantumActivations) need += (a?.Name?.Length ?? 0) + 1;
-        if (_namesBuffer.Length < need) _namesBuffer = new char[Math.Max(need, _namesBuffer.Length * 2)];
-        int at = 0;
-        foreach (var a in QuantumActivations)
-        {
-            var name = a?.Name;
-            if (string.IsNullOrEmpty(name)) continue;
-            at += name.AsSpan().ToUpperInvariant(_namesBuffer.AsSpan(at));
-            _namesBuffer[at++] = '\n';
-        }
-        _weRecommendFrequencies.SetText(_namesBuffer.AsSpan(0, at));
-    }
+    void WriteNames() => ScannerNames.Write(_weRecommendFrequencies, QuantumActivations, ref _namesBuffer);
 
     public ActivationData? GetRandomQuantumFrequency()
     {
