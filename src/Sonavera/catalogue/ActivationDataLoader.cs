@@ -375,7 +375,7 @@ public class ActivationDataLoader : Behaviour
         activationAssetBundle = null;
         var path = AppFolders.Current.ResolveAsset(BundleFileName);
         if (path is null) return;
-        activationAssetBundle = AssetBundle.LoadFromFile(path);
+        activationAssetBundle = AssetBundle.LoadFromFile(path, ActivationBundleTypes.Allowed);
     }
 
     /// <summary>A new instance, at the scene root, of the bundle's template named <paramref name="activationName"/>; null when there is none.</summary>
