@@ -55,7 +55,7 @@ public class ActivationDataLoader : Behaviour
         "Stardoor", "Quantum Elementals", "Body Systems", "Light Body", "Master Codes", "Light Packets",
     };
 
-    static ActivationDataLoader? _instance;
+    static ActivationDataLoader? _instance { get => Single<ActivationDataLoader>.Value; set => Single<ActivationDataLoader>.Value = value; }
     public static ActivationDataLoader? instance => _instance;
 
     // ---- scene settings -------------------------------------------------------------------------
