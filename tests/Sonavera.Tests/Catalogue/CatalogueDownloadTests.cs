@@ -20,7 +20,8 @@ public sealed class CatalogueDownloadTests : IDisposable
         public ContentServer()
         {
             _listener.Start();
-            _ = Accept();
+            // On the thread pool: the test thread's context is busy running frames (and other tests').
+            _ = Task.Run(Accept);
         }
 
         public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";

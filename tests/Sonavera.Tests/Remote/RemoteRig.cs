@@ -77,7 +77,8 @@ public sealed class FaultServer : IDisposable
     {
         _fault = fault;
         _listener.Start();
-        _ = AcceptLoop();
+        // On the thread pool: the test thread's context is busy running frames (and other tests').
+        _ = Task.Run(AcceptLoop);
     }
 
     public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
@@ -184,7 +185,8 @@ public sealed class RawServer : IDisposable
     {
         _answer = answer;
         _listener.Start();
-        _ = AcceptLoop();
+        // On the thread pool: the test thread's context is busy running frames (and other tests').
+        _ = Task.Run(AcceptLoop);
     }
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
