@@ -324,7 +324,7 @@ public sealed class ScriptRunner
             case Verb.Dump:
             {
                 var path = Path.GetFullPath(s.Text.Trim());
-                WriteAtomically(path, Dump(_rt));
+                AtomicFile.WriteText(path, Dump(_rt), tempPath: path + ".tmp-" + Environment.ProcessId);
                 Say($"Script line {s.Line}: scene tree written to {path}.");
                 return Next();
             }
@@ -541,13 +541,4 @@ public sealed class ScriptRunner
 
     static string Escape(string s) =>
         s.IndexOfAny(['\n', '\r', '\t']) < 0 ? s : s.Replace("\r\n", "\\n").Replace("\n", "\\n").Replace("\r", "\\n").Replace("\t", "\\t");
-
-    static void WriteAtomically(string path, string text)
-    {
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + ".tmp-" + Environment.ProcessId;
-        File.WriteAllText(temp, text, new UTF8Encoding(false));
-        File.Move(temp, path, overwrite: true);
-    }
 }
