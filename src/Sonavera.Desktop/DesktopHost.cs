@@ -430,22 +430,13 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
 
     static bool Write(Raylib_cs.Image img, string full)
     {
-        var dir = Path.GetDirectoryName(full);
-        var temp = Path.Combine(dir ?? ".", $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
-        try
-        {
-            if (dir != null) Directory.CreateDirectory(dir);
-            if (!ExportImage(img, temp)) throw new IOException("the image could not be written");
-            File.Move(temp, full, overwrite: true);
-            Log.Info($"Screenshot saved to {full}");
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Screenshot {full} not saved: {ex.Message}");
-            try { File.Delete(temp); } catch (IOException) { }
-            return false;
-        }
+        // The exporter picks the format by the name's extension, so the temporary name ends in ".png" too.
+        var temp = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
+        bool saved = AtomicFile.TryWriteFile(full,
+            path => { if (!ExportImage(img, path)) throw new IOException("the image could not be written"); },
+            Log.Current, ex => $"Screenshot {full} not saved: {ex.Message}", LogType.Warning, tempPath: temp);
+        if (saved) Log.Info($"Screenshot saved to {full}");
+        return saved;
     }
 
     public void Dispose()

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 
 namespace Sonavera.Engine;
 
@@ -223,7 +222,7 @@ public sealed class ScriptRunner
     IEnumerator<bool> DumpStep(ScriptStep s)
     {
         var path = Path.GetFullPath(s.Text.Trim());
-        WriteAtomically(path, Dump(_rt));
+        AtomicFile.WriteText(path, Dump(_rt), tempPath: path + ".tmp-" + Environment.ProcessId);
         Say($"Script line {s.Line}: scene tree written to {path}.");
         yield break;
     }
@@ -350,14 +349,5 @@ public sealed class ScriptRunner
         _writingOwnLine = true;
         try { _rt.Logger.Write(type, line); }
         finally { _writingOwnLine = false; }
-    }
-
-    static void WriteAtomically(string path, string text)
-    {
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + ".tmp-" + Environment.ProcessId;
-        File.WriteAllText(temp, text, new UTF8Encoding(false));
-        File.Move(temp, path, overwrite: true);
     }
 }

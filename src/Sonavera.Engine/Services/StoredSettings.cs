@@ -49,7 +49,7 @@ public sealed class SettingsStore : IDisposable
     public string FilePath { get; }
 
     /// <summary>The temporary file a save writes before renaming it over <see cref="FilePath"/>.</summary>
-    public string TempPath => FilePath + ".tmp";
+    public string TempPath => AtomicFile.TempPathFor(FilePath);
 
     /// <summary>True while there are changes not yet saved.</summary>
     public bool IsDirty { get { lock (_gate) return _dirty; } }
@@ -143,26 +143,11 @@ public sealed class SettingsStore : IDisposable
             content = Serialize();
             _dirty = false;
         }
-        var tmp = TempPath;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(content);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+        if (AtomicFile.TryWrite(FilePath, content, Logger,
+                ex => $"Stored settings could not be saved to {FilePath}: {ex.Message} The previous file is unchanged.", tempPath: TempPath))
             return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            lock (_gate) _dirty = true;
-            Logger.Write(LogType.Error, $"Stored settings could not be saved to {FilePath}: {ex.Message} The previous file is unchanged.");
-            try { if (File.Exists(tmp)) File.Delete(tmp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+        lock (_gate) _dirty = true;
+        return false;
     }
 
     public void Dispose()

@@ -408,24 +408,6 @@ public class ActivationDataLoader : Behaviour
     /// <summary>Fetches "ActivationsBeta.csv"; it is saved as "Activations.csv".</summary>
     public RemoteFileFetch DownloadUpdateBetaData() => RemoteFile.Activations.Fetch(this, DataText_Beta, DataFormat);
 
-    static bool WriteAtomically(string path, string text)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(temp, text, new UTF8Encoding(false));
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{Path.GetFileName(path)} could not be saved: {ex.Message}");
-            try { File.Delete(temp); } catch (IOException) { }
-            return false;
-        }
-    }
-
     // ---- content tool ------------------------------------------------------------------------------
 
     /// <summary>Exports "Name_voiceText:Voice" lines for every entry with voice text.</summary>
@@ -440,6 +422,7 @@ public class ActivationDataLoader : Behaviour
                 sb.Append(a.Name).Append("_voiceText:").Append(a.Voice).Append('\n');
         }
         var path = Application.persistentDataPath + "/../VRNAssetSync/Data/ActivationVoiceText.txt";
-        WriteAtomically(Path.GetFullPath(path), sb.ToString());
+        AtomicFile.TryWriteText(Path.GetFullPath(path), sb.ToString(), Log.Current,
+            ex => $"{Path.GetFileName(path)} could not be saved: {ex.Message}");
     }
 }

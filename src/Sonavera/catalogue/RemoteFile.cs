@@ -129,27 +129,8 @@ public static partial class RemoteFile
 
     /// <summary><see cref="WriteCopy(string, string)"/>, logging to <paramref name="logger"/> (from any thread).</summary>
     public static bool WriteCopy(string path, string text, Logger logger)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(new UTF8Encoding(false).GetBytes(text));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            logger.Write(LogType.Error, $"{Path.GetFileName(path)} could not be saved: {ex.Message} The earlier copy is kept.");
-            try { File.Delete(temp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
-    }
+        => AtomicFile.TryWriteText(path, text, logger,
+            ex => $"{Path.GetFileName(path)} could not be saved: {ex.Message} The earlier copy is kept.");
 }
 
 /// <summary>

@@ -54,7 +54,7 @@ public class UVGGrid : Behaviour
                 if (line.Contains("<kml", StringComparison.Ordinal) || line.Contains("</kml>", StringComparison.Ordinal)) continue;
                 sb.Append(line.Replace(':', '_')).Append(Environment.NewLine);
             }
-            WriteAtomically(xml, sb.ToString());
+            AtomicFile.WriteText(xml, sb.ToString());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -209,12 +209,5 @@ public class UVGGrid : Behaviour
         if (length <= MaxFileBytes) return true;
         Log.Error($"Grid file \"{Path.GetFileName(path)}\" is {length} bytes, above the {MaxFileBytes} byte limit: not read");
         return false;
-    }
-
-    static void WriteAtomically(string path, string text)
-    {
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, text, new UTF8Encoding(false));
-        File.Move(tmp, path, overwrite: true);
     }
 }

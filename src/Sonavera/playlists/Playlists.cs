@@ -137,23 +137,8 @@ public sealed class Playlists : Behaviour
             Log.Error($"Playlists not saved: {path} could not be read and is kept as it is.");
             return;
         }
-        string temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                PlaylistFileWriter.Write(file, playlistList);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not save playlists to {path}: {ex.Message}");
-            try { if (File.Exists(temp)) File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+        AtomicFile.TryWrite(path, file => PlaylistFileWriter.Write(file, playlistList), Log.Current,
+            ex => $"Could not save playlists to {path}: {ex.Message}");
     }
 
     /// <summary>Reads the playlists in <paramref name="dataName"/> in the app data folder; an empty list when there are none.</summary>
