@@ -21,7 +21,6 @@ namespace Sonavera;
 /// </summary>
 public static class MenuLayout
 {
-    public const int WidgetSortOrder = 5;
     public const int MenuSortOrder = 10;
 
     public const float RailWidth = 360;
@@ -212,7 +211,7 @@ public static class MenuLayout
     /// </summary>
     public static WidgetToggler BuildScannerWidget(Transform? parent, Action onScan, Action? onEarthScan = null)
     {
-        var canvas = UIFactory.Canvas("Scanner Widget", WidgetSortOrder, parent);
+        var canvas = UIFactory.Canvas("Scanner Widget", SheetLayout.WidgetSortOrder, parent);
         var card = UIFactory.Panel("Widget", canvas.transform);
         var rect = card.rectTransform;
         // At most 440 wide, so that it clears the player bar at the bottom centre.

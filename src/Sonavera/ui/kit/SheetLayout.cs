@@ -17,6 +17,8 @@ namespace Sonavera;
 /// </summary>
 public static class SheetLayout
 {
+    /// <summary>The small widgets (the scanner widget, the scan-location control) stand under the menu (10) and the sheets.</summary>
+    public const int WidgetSortOrder = 5;
     public const int PanelSortOrder = 20;
     public const float SheetWidth = 560;
 
