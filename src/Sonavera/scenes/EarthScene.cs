@@ -10,8 +10,8 @@ namespace Sonavera;
 public static class EarthScene
 {
     public const string SceneName = "Earth";
-    /// <summary>Radius of the globe in scene units; the camera rests at 155 and activation scenes are seen from 128.</summary>
-    public const float GlobeRadius = 40f;
+    /// <summary>Radius of the globe in scene units (<see cref="GeoLocator.GlobeRadius"/>).</summary>
+    public const float GlobeRadius = GeoLocator.GlobeRadius;
     public const string EarthTexturePath = "textures/earth.jpg";
     public const string NightTexturePath = "textures/night.jpg";
     /// <summary>How bright the city lights are drawn on the night side.</summary>
@@ -23,7 +23,7 @@ public static class EarthScene
     static void Build(Scene scene)
     {
         var earth = new SceneObject(MainLogic.EarthObjectName);
-        earth.AddComponent<MeshFilter>().mesh = GlobeMesh.Build(GlobeRadius, 96, 192, "Earth");
+        earth.AddComponent<MeshFilter>().mesh = GlobeMesh.Build(GlobeRadius, 48, 96, "Earth");
         var renderer = earth.AddComponent<MeshRenderer>();
         var material = new Material(ShaderKind.Lit) { name = "Earth" };
         var texture = LoadTexture(EarthTexturePath, "map", "the globe is plain blue");

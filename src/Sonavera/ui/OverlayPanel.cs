@@ -11,7 +11,7 @@ namespace Sonavera;
 /// </summary>
 public abstract class OverlayPanel : MenuPanel
 {
-    public const int OverlaySortOrder = MenuLayout.PanelSortOrder + 2;
+    public const int OverlaySortOrder = SheetLayout.PanelSortOrder + 2;
 
     sealed class ShownPanels { public readonly List<OverlayPanel> List = new(); }
     /// <summary>The overlay panels up in the current runtime.</summary>
