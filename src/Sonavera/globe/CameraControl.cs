@@ -86,10 +86,10 @@ public class CameraControl : Behaviour
     public PostProcessingQuality _postProcessingQuality = PostProcessingQuality.High;
 
     /// <summary>The running timed zoom and the running flight, at most one of each (per runtime).</summary>
-    public static RoutineHandle? cZoom { get => Running.Zoom; set => Running.Zoom = value; }
-    public static RoutineHandle? cRotate { get => Running.Rotate; set => Running.Rotate = value; }
+    public static RoutineHandle? cZoom { get => Running.Zooming; set => Running.Zooming = value; }
+    public static RoutineHandle? cRotate { get => Running.Flying; set => Running.Flying = value; }
 
-    sealed class Flights { public RoutineHandle? Zoom, Rotate; }
+    sealed class Flights { public RoutineHandle? Zooming, Flying; }
     static Flights Running => Single<Flights>.Get(static () => new Flights());
 
     protected override void Awake()
