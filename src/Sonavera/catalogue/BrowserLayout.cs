@@ -34,17 +34,13 @@ public static class BrowserLayout
 
     // ---- header pictures ------------------------------------------------------------------------------
 
-    static Sprite? _blue, _red, _amethyst, _green;
+    // Fixed pictures, never changed once made: one set for every runtime, made once across threads.
+    static readonly Lazy<(Sprite blue, Sprite red, Sprite amethyst, Sprite green)> Headers = new(() => (
+        Sprite.Create(GemPictures.Blue(), "Blue"), Sprite.Create(GemPictures.Red(), "Red"),
+        Sprite.Create(GemPictures.Amethyst(), "Amethyst"), Sprite.Create(GemPictures.Green(), "Green")));
 
     /// <summary>The four header pictures (cut stones in the group colours, see <see cref="GemPictures"/>), made once.</summary>
-    public static (Sprite blue, Sprite red, Sprite amethyst, Sprite green) HeaderPictures()
-    {
-        _blue ??= Sprite.Create(GemPictures.Blue(), "Blue");
-        _red ??= Sprite.Create(GemPictures.Red(), "Red");
-        _amethyst ??= Sprite.Create(GemPictures.Amethyst(), "Amethyst");
-        _green ??= Sprite.Create(GemPictures.Green(), "Green");
-        return (_blue, _red, _amethyst, _green);
-    }
+    public static (Sprite blue, Sprite red, Sprite amethyst, Sprite green) HeaderPictures() => Headers.Value;
 
     // ---- templates ------------------------------------------------------------------------------------
 
@@ -172,9 +168,9 @@ public static class BrowserLayout
     /// </summary>
     public static ActivationManager BuildActivationPanel(Transform? parent, string name, string header, Action onClose, bool search = true)
     {
-        var sheet = MenuLayout.BuildSheet(name, header, parent, onClose);
+        var sheet = SheetLayout.BuildSheet(name, header, parent, onClose);
         float top = search ? SearchHeight + SearchGap : 0;
-        var content = MenuLayout.ScrollList(sheet.Body, 12, out var groupList, top);
+        var content = SheetLayout.ScrollList(sheet.Body, 12, out var groupList, top);
         InputField? field = null;
         ScrollRect? resultList = null;
         RectTransform? results = null;
@@ -204,7 +200,7 @@ public static class BrowserLayout
             if (UIFactory.Caption(clear) is { } cross) { cross.color = UIPalette.TextSecondary; cross.upperCase = false; cross.rectTransform.Stretch(); }
             clear.sceneObject.SetActive(false);
 
-            results = MenuLayout.ScrollList(sheet.Body, 2, out resultList, top);
+            results = SheetLayout.ScrollList(sheet.Body, 2, out resultList, top);
             resultList.sceneObject.name = "Results";
             // The rows stand where a group's rows do: a step in from the left, flush with the field on the right.
             results.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset((int)GroupTemplates.BodyIndent, 0, 0, 0);
@@ -224,7 +220,7 @@ public static class BrowserLayout
             m._clearButton = clear?.sceneObject;
         });
         clear?.onClick.AddListener(() => { manager.ClearSearch(); manager.FocusSearch(); });
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return manager;
     }
 
@@ -258,8 +254,8 @@ public static class BrowserLayout
     public static LightPacketsManager BuildLightPacketsPanel(Transform? parent, Action onClose, IReadOnlyList<PacketGroup>? groups = null)
     {
         groups ??= LightPackets;
-        var sheet = MenuLayout.BuildSheet("Light Packets Panel", "Light Packets", parent, onClose);
-        var content = MenuLayout.ScrollList(sheet.Body, 12, out _);
+        var sheet = SheetLayout.BuildSheet("Light Packets Panel", "Light Packets", parent, onClose);
+        var content = SheetLayout.ScrollList(sheet.Body, 12, out _);
         var built = new List<LightPacketGroup>();
         foreach (var g in groups) built.Add(BuildPacketGroup(content, g));
         var manager = sheet.Root.AddComponent<LightPacketsManager>(m =>
@@ -267,7 +263,7 @@ public static class BrowserLayout
             m._canvas = sheet.Canvas;
             m._lightPacketGroups = built.ToArray();
         });
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return manager;
     }
 
