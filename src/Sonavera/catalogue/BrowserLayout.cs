@@ -34,17 +34,13 @@ public static class BrowserLayout
 
     // ---- header pictures ------------------------------------------------------------------------------
 
-    static Sprite? _blue, _red, _amethyst, _green;
+    // Fixed pictures, never changed once made: one set for every runtime, made once across threads.
+    static readonly Lazy<(Sprite blue, Sprite red, Sprite amethyst, Sprite green)> Headers = new(() => (
+        Sprite.Create(GemPictures.Blue(), "Blue"), Sprite.Create(GemPictures.Red(), "Red"),
+        Sprite.Create(GemPictures.Amethyst(), "Amethyst"), Sprite.Create(GemPictures.Green(), "Green")));
 
     /// <summary>The four header pictures (cut stones in the group colours, see <see cref="GemPictures"/>), made once.</summary>
-    public static (Sprite blue, Sprite red, Sprite amethyst, Sprite green) HeaderPictures()
-    {
-        _blue ??= Sprite.Create(GemPictures.Blue(), "Blue");
-        _red ??= Sprite.Create(GemPictures.Red(), "Red");
-        _amethyst ??= Sprite.Create(GemPictures.Amethyst(), "Amethyst");
-        _green ??= Sprite.Create(GemPictures.Green(), "Green");
-        return (_blue, _red, _amethyst, _green);
-    }
+    public static (Sprite blue, Sprite red, Sprite amethyst, Sprite green) HeaderPictures() => Headers.Value;
 
     // ---- templates ------------------------------------------------------------------------------------
 

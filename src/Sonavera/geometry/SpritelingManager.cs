@@ -13,7 +13,7 @@ namespace Sonavera;
 /// </summary>
 public class SpritelingManager : Behaviour
 {
-    static SpritelingManager? _instance;
+    static SpritelingManager? _instance { get => Single<SpritelingManager>.Value; set => Single<SpritelingManager>.Value = value; }
     public static SpritelingManager? instance => _instance is { IsDestroyed: false } ? _instance : null;
 
     public Spriteling? _originalSpriteling;

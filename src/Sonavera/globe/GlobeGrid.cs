@@ -24,7 +24,7 @@ public class GlobeGrid : Behaviour
     /// <summary>Longitude (degrees east) of the icosahedron's turn, as the packaged grid was made.</summary>
     public const float IcosahedronLongitude = 31.1342f;
 
-    static GlobeGrid? _instance;
+    static GlobeGrid? _instance { get => Single<GlobeGrid>.Value; set => Single<GlobeGrid>.Value = value; }
     public static GlobeGrid? instance => _instance;
 
     public EarthGrid? _graticule;

@@ -20,7 +20,7 @@ public class PlayerVolumeMenu : Behaviour
 {
     public const float Width = 340;
 
-    public static PlayerVolumeMenu? _instance;
+    public static PlayerVolumeMenu? _instance { get => Single<PlayerVolumeMenu>.Value; set => Single<PlayerVolumeMenu>.Value = value; }
 
     public SceneObject? _card;
     public RectTransform? _button;

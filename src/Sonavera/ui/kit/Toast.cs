@@ -21,7 +21,7 @@ public sealed class Toast : Behaviour
     public const float FadeInSeconds = 0.3f, HoldSeconds = 2.6f, FadeOutSeconds = 0.7f;
     public static float TotalSeconds => FadeInSeconds + HoldSeconds + FadeOutSeconds;
 
-    static Toast? _instance;
+    static Toast? _instance { get => Single<Toast>.Value; set => Single<Toast>.Value = value; }
     public static Toast? instance => _instance;
 
     public CanvasGroup? _group;
