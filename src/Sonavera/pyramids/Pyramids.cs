@@ -25,7 +25,7 @@ public class Pyramids : Behaviour
     public const string PyramidTag = "LookAtTarget";
     public const string EarthTag = "Earth";
 
-    public static Pyramids? _instance;
+    public static Pyramids? _instance { get => Single<Pyramids>.Value; set => Single<Pyramids>.Value = value; }
 
     // ---- scene settings -------------------------------------------------------------------------
     /// <summary>The radius at which the pyramids stand.</summary>
