@@ -375,7 +375,7 @@ public class ActivationDataLoader : Behaviour
         activationAssetBundle = null;
         var path = AppFolders.Current.ResolveAsset(BundleFileName);
         if (path is null) return;
-        activationAssetBundle = AssetBundle.LoadFromFile(path);
+        activationAssetBundle = AssetBundle.LoadFromFile(path, ActivationBundleTypes.Allowed);
     }
 
     /// <summary>A new instance, at the scene root, of the bundle's template named <paramref name="activationName"/>; null when there is none.</summary>
@@ -402,11 +402,32 @@ public class ActivationDataLoader : Behaviour
 
     // ---- downloads -------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The catalogue's published file: "Activations" or "ActivationsBeta" + ".csv", always saved as
+    /// "Activations.csv", so a beta download replaces the catalogue until a normal one replaces it
+    /// again. Only a successful download rebuilds the browser and reports "Updated".
+    /// </summary>
+    public static readonly RemoteFile<ActivationDataLoader> PublishedFile = new()
+    {
+        startLog = (name, ext) => "attempting to download and update data " + name + ext,
+        successLog = _ => "Download Successful, Updating Activations Data",
+        savedFile = (_, ext) => DataText_Release + ext,
+        load = (loader, _) => loader.UpdateActivationsFromSavedData(),
+        loadRoutine = (loader, _) => loader.cUpdateActivationsFromSavedData(),
+        check = CatalogueFile.Check,
+        afterSuccess = (loader, _) =>
+        {
+            Log.Info("Populating Frequencies and Light Packets - UI");
+            loader.PopulateUI();
+            PopupManager.ShowPopup("Updated", "Frequencies and LightPackets Updated from Green Sheet", true);
+        },
+    };
+
     /// <summary>Fetches "Activations.csv" from the content server.</summary>
-    public RemoteFileFetch DownloadUpdateData() => RemoteFile.Activations.Fetch(this, DataText_Release, DataFormat);
+    public RemoteFileFetch DownloadUpdateData() => PublishedFile.Fetch(this, DataText_Release, DataFormat);
 
     /// <summary>Fetches "ActivationsBeta.csv"; it is saved as "Activations.csv".</summary>
-    public RemoteFileFetch DownloadUpdateBetaData() => RemoteFile.Activations.Fetch(this, DataText_Beta, DataFormat);
+    public RemoteFileFetch DownloadUpdateBetaData() => PublishedFile.Fetch(this, DataText_Beta, DataFormat);
 
     // ---- content tool ------------------------------------------------------------------------------
 

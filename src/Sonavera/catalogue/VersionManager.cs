@@ -16,6 +16,18 @@ public class VersionManager : Behaviour
     public const string VersionText_Beta = "VersionsBeta";
     public const string DataFormat = ".csv";
 
+    /// <summary>The columns of "Versions.csv", all read by the version check; a download must name them.</summary>
+    public static readonly string[] RequiredColumns = { "iosVersion", "androidVersion", "desktopVersion", "Required" };
+
+    /// <summary>The version records' published file: "Versions" or "VersionsBeta" + ".csv", each saved under its own name.</summary>
+    public static readonly RemoteFile<VersionManager> PublishedFile = new()
+    {
+        startLog = (_, _) => "attempting to download and update version data",
+        successLog = name => "Download Successful, Updating Messages " + name,
+        load = (owner, name) => owner.UpdateVersionFromSavedData(name),
+        check = RemoteFileChecks.Header(',', RequiredColumns),
+    };
+
     public const string UpdateRequiredTitle = "Update Required";
     public const string UpdateRequiredBody = "Please update to the latest version of the Technology now.  This update contains critical fixes and is required to continue using this app.";
 
@@ -82,7 +94,7 @@ public class VersionManager : Behaviour
 
     public RemoteFileFetch DownloadBetaMessagesData() => Fetch(VersionText_Beta);
 
-    RemoteFileFetch Fetch(string fileName) => _lastFetch = RemoteFile.Versions.Fetch(this, fileName, DataFormat);
+    RemoteFileFetch Fetch(string fileName) => _lastFetch = PublishedFile.Fetch(this, fileName, DataFormat);
 
     public static int GetCurrentVersion() => _instance?._currentVersion ?? BuildNumber;
 

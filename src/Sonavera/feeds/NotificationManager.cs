@@ -25,6 +25,14 @@ public class NotificationManager : PublishedTextFeed
     /// <summary>The number shown in the badge.</summary>
     public TextLabel? _notificationCount;
 
+    /// <summary>The columns of "Messages.tsv" a downloaded feed must name.</summary>
+    public static readonly string[] RequiredColumns = { "Title", "Date", "Message" };
+
+    /// <summary>The messages' published file: "Messages" or "MessagesBeta" + ".tsv", each saved under its own name.</summary>
+    public static readonly RemoteFile<PublishedTextFeed> PublishedFile =
+        Declare("attempting to download and update data", "Download Successful, Updating Messages ", RequiredColumns);
+
+    protected override RemoteFile<PublishedTextFeed> FeedFile => PublishedFile;
     protected override string ReleaseName => DataText_Release;
     protected override string BetaName => DataText_Beta;
 
@@ -42,8 +50,6 @@ public class NotificationManager : PublishedTextFeed
 
     /// <summary>Fetches the beta or the release file, as <see cref="PublishedTextFeed._useBetaMessages"/> says.</summary>
     public RemoteFileFetch LoadNotifications() => FetchConfigured();
-
-    protected override RemoteFileFetch StartFetch(string fileName) => RemoteFile.Messages.Fetch(this, fileName, DataFormat);
 
     protected override void Load(TsvTable table, string fileName)
     {

@@ -3,68 +3,6 @@ using Sonavera.Engine;
 namespace Sonavera;
 
 /// <summary>
-/// A tab-separated table read from a published file: the header's cells name the columns, and
-/// every further line is one record. UTF-8 (the byte-order mark is dropped by the reader), one
-/// record per line, cells split at single tabs, no quoting.
-/// </summary>
-public sealed class TsvTable
-{
-    /// <summary>Skipped lines logged one by one; the rest are counted in one line.</summary>
-    public const int MaxSkipWarnings = 100;
-
-    public string[] Header = [];
-    /// <summary>The records, in file order; each has at least as many cells as the header.</summary>
-    public List<string[]> Rows = new();
-
-    /// <summary>
-    /// Splits <paramref name="text"/> into its header and rows. A line with fewer cells than the
-    /// header (a cut or hand-edited row) is skipped with a log line naming <paramref name="fileName"/>
-    /// and the line number; a blank line is skipped silently. Null when there is no header line.
-    /// </summary>
-    public static TsvTable? Parse(string text, string fileName)
-    {
-        var lines = text.Split('\n');
-        if (lines.Length == 0) return null;
-        static string Line(string l) => l.EndsWith('\r') ? l[..^1] : l;
-        var first = Line(lines[0]);
-        if (first.Length > 0 && first[0] == '\uFEFF') first = first[1..];
-        var table = new TsvTable { Header = first.Split('\t') };
-        // A text ending with a line break has no record after it.
-        int count = lines.Length > 1 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
-        int skipped = 0;
-        for (int i = 1; i < count; i++)
-        {
-            var line = Line(lines[i]);
-            if (line.Length == 0) continue;
-            var cells = line.Split('\t');
-            if (cells.Length < table.Header.Length)
-            {
-                // A file of thousands of broken lines logs the first ones and a count of the rest.
-                if (++skipped <= MaxSkipWarnings)
-                    Log.Warning($"{fileName} line {i + 1} has {cells.Length} cells where the header names {table.Header.Length}; the line is skipped");
-                continue;
-            }
-            table.Rows.Add(cells);
-        }
-        if (skipped > MaxSkipWarnings) Log.Warning($"{fileName}: {skipped - MaxSkipWarnings} more lines were skipped the same way");
-        return table;
-    }
-
-    /// <summary>
-    /// For each header cell, the setter of the record field it names exactly (case matters), or
-    /// null for a column no field takes.
-    /// </summary>
-    public Action<T, string>?[] Columns<T>(IReadOnlyDictionary<string, Action<T, string>> fields)
-        => Header.Select(h => fields.TryGetValue(h, out var set) ? set : null).ToArray();
-
-    /// <summary>Stores each cell of <paramref name="row"/> in the field of its column.</summary>
-    public static void Fill<T>(T record, string[] row, Action<T, string>?[] columns)
-    {
-        for (int c = 0; c < columns.Length && c < row.Length; c++) columns[c]?.Invoke(record, row[c]);
-    }
-}
-
-/// <summary>
 /// The owner of one published text feed (the messages, the wisdom keepers' posts): it fetches its
 /// release or beta file through the published-file routine, reads the saved copy as a table and
 /// hands the records to the derived owner, then raises <see cref="_messagesLoadedCallback"/>. The
@@ -91,8 +29,21 @@ public abstract class PublishedTextFeed : Behaviour
     /// <summary>The beta file's name without extension.</summary>
     protected abstract string BetaName { get; }
 
-    /// <summary>Starts the published-file routine for <paramref name="fileName"/> + ".tsv".</summary>
-    protected abstract RemoteFileFetch StartFetch(string fileName);
+    /// <summary>The feed's published file (the derived owner's <c>PublishedFile</c>, made with <see cref="Declare"/>).</summary>
+    protected abstract RemoteFile<PublishedTextFeed> FeedFile { get; }
+
+    /// <summary>
+    /// A published text feed: its start and success log lines (the success line ends with the file
+    /// name), its saved copy under the requested name + ".tsv", read by
+    /// <see cref="UpdateMessagesFromSavedData"/>; a download must have a header naming <paramref name="columns"/>.
+    /// </summary>
+    protected static RemoteFile<PublishedTextFeed> Declare(string startLog, string successLog, params string[] columns) => new()
+    {
+        startLog = (_, _) => startLog,
+        successLog = name => successLog + name,
+        load = (owner, name) => owner.UpdateMessagesFromSavedData(name),
+        check = RemoteFileChecks.Header('\t', columns),
+    };
 
     /// <summary>Replaces the records with those of <paramref name="table"/>.</summary>
     protected abstract void Load(TsvTable table, string fileName);
@@ -104,7 +55,7 @@ public abstract class PublishedTextFeed : Behaviour
 
     public RemoteFileFetch DownloadBetaMessagesData() => Fetch(BetaName);
 
-    RemoteFileFetch Fetch(string fileName) => _lastFetch = StartFetch(fileName);
+    RemoteFileFetch Fetch(string fileName) => _lastFetch = FeedFile.Fetch(this, fileName, DataFormat);
 
     /// <summary>Reads the copy of <paramref name="fileNameIn"/> + ".tsv"; nothing happens when there is none.</summary>
     public void UpdateMessagesFromSavedData(string fileNameIn)

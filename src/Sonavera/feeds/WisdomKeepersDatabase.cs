@@ -18,6 +18,14 @@ public class WisdomKeepersDatabase : PublishedTextFeed
     /// <summary>The loaded posts, in file order.</summary>
     public List<WisdomSO> _wisdomData = new();
 
+    /// <summary>The columns of "Wisdom.tsv" a downloaded feed must name.</summary>
+    public static readonly string[] RequiredColumns = { "WisdomKeeper", "Title", "Message" };
+
+    /// <summary>The wisdom keeper posts' published file: "Wisdom" or "WisdomBeta" + ".tsv", each saved under its own name.</summary>
+    public static readonly RemoteFile<PublishedTextFeed> PublishedFile =
+        Declare("attempting to download and update Wisdom Keeper data", "Download Successful, Updating Wisdom Keeper Messages ", RequiredColumns);
+
+    protected override RemoteFile<PublishedTextFeed> FeedFile => PublishedFile;
     protected override string ReleaseName => DataText_Release;
     protected override string BetaName => DataText_Beta;
 
@@ -34,8 +42,6 @@ public class WisdomKeepersDatabase : PublishedTextFeed
 
     /// <summary>Fetches the beta or the release file, as <see cref="PublishedTextFeed._useBetaMessages"/> says.</summary>
     public RemoteFileFetch LoadMessages() => FetchConfigured();
-
-    protected override RemoteFileFetch StartFetch(string fileName) => RemoteFile.Wisdom.Fetch(this, fileName, DataFormat);
 
     protected override void Load(TsvTable table, string fileName)
     {

@@ -12,6 +12,20 @@ public class PyramidDataLoader : Behaviour
     public const string FileName = Pyramids.FileName;
     public const string Extension = ".kml";
 
+    /// <summary>
+    /// The pyramid sites' published file: "VRN.kml", saved as the requested name + ".kml". It writes
+    /// no log lines of its own, and the owner's <see cref="testOffline"/> setting makes every
+    /// download count as failed.
+    /// </summary>
+    public static readonly RemoteFile<PyramidDataLoader> PublishedFile = new()
+    {
+        logsFailure = false,
+        savedFile = (name, _) => name + ".kml",
+        load = (owner, _) => owner.UpdatePyramids(),
+        forceOffline = owner => owner.testOffline,
+        check = PyramidFile.Check,
+    };
+
     /// <summary>The pyramid set to rebuild; the scene's set when not given.</summary>
     public Pyramids? _pyramids;
 
@@ -28,7 +42,7 @@ public class PyramidDataLoader : Behaviour
     protected override void Awake()
     {
         _pyramids ??= GetComponent<Pyramids>();
-        _lastFetch = RemoteFile.Pyramids.Fetch(this, FileName, Extension);
+        _lastFetch = PublishedFile.Fetch(this, FileName, Extension);
     }
 
     /// <summary>Reads "VRN.kml" from the app data folder (or the packaged copy) and rebuilds the set from it; nothing happens when there is none.</summary>

@@ -180,4 +180,28 @@ public static class PyramidFile
         s = s.Trim();
         return s.Length <= 60 ? s : s[..57] + "...";
     }
+
+    /// <summary>
+    /// The check a downloaded "VRN.kml" passes before it replaces the saved copy: well-formed XML
+    /// (no document type declarations) with at least one Placemark element, which this reader itself
+    /// can read: after its rewrite it is still a document with placemarks. Why it fails, or null.
+    /// </summary>
+    public static string? Check(string text)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true };
+        int placemarks = 0;
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), settings);
+            while (reader.Read())
+                if (reader.NodeType == XmlNodeType.Element && reader.LocalName == "Placemark") placemarks++;
+        }
+        // A malformed XML declaration (a bad version number) is reported as an ArgumentException.
+        catch (Exception ex) when (ex is XmlException or ArgumentException) { return "it is not well-formed XML: " + ex.Message; }
+        if (placemarks == 0) return "it has no Placemark";
+        var doc = ParseXml(RewriteKml(text), text.Length + 1024L, out var error);
+        if (doc is null) return "the pyramid reader cannot read it: " + error;
+        if (doc.SelectNodes(PlacemarkQuery)?.Count is null or 0) return "the pyramid reader finds no Placemark in it";
+        return null;
+    }
 }

@@ -3,7 +3,7 @@ using Sonavera.Engine;
 
 namespace Sonavera.Tests.Catalogue;
 
-/// <summary>The activation bundle: its loader, what it refuses, and the bundle the program ships.</summary>
+/// <summary>The activation bundle: the app's allow-list, what it refuses, and the bundle the program ships (the loader itself is tested with the engine).</summary>
 public sealed class ActivationBundleTests
 {
     static string Bundle(string assets) => "{ \"format\": \"sonavera-bundle\", \"version\": 1, \"assets\": {" + assets + "} }";
@@ -28,7 +28,7 @@ public sealed class ActivationBundleTests
                                                 { "$type": "ActivationData", "Name": "x" } ] } ] }
               ]
             }
-            """), "test.bundle")!;
+            """), "test.bundle", ActivationBundleTypes.Allowed)!;
         var template = bundle.LoadAsset("Scene")!;
 
         Assert.Empty(template.GetComponentsInChildren<ActivationDataLoader>(true));
@@ -57,7 +57,7 @@ public sealed class ActivationBundleTests
                 "zoom": true, "zoomPosition": "far", "zoomTime": 3.5, "rotationTo": [1, 2, 3],
                 "_instance": null, "Awake": 1, "nothing": 2 },
               { "type": "SliceRings", "_rings": [ { "_slices": 3, "_colors": ["#12345"] }, { "_slices": 4, "_innerRadius": 1e40 } ] } ] }
-            """), "test.bundle")!;
+            """), "test.bundle", ActivationBundleTypes.Allowed)!;
         var t = bundle.LoadAsset("Scene")!.GetComponent<TransitionCamera>()!;
         Assert.True(t.zoom);
         Assert.Equal(3.5f, t.zoomTime);
@@ -68,39 +68,6 @@ public sealed class ActivationBundleTests
             Assert.True(f.Logged($"has no public field \"{name}\"; ignored"));
         Assert.True(f.Logged("\"_colors\" [0] is not a Color value; ignored"));
         Assert.True(f.Logged("\"_innerRadius\" is not a Single value; ignored"));
-    }
-
-    [Theory]
-    [InlineData("{ not json", "is not valid JSON")]
-    [InlineData("{ \"assets\": {} }", "is not a bundle file")]
-    [InlineData("{ \"format\": \"sonavera-bundle\", \"version\": 99, \"assets\": {} }", "has version 99")]
-    [InlineData("{ \"format\": \"sonavera-bundle\", \"assets\": [] }", "has no \"assets\" object")]
-    public void A_broken_bundle_file_is_not_opened(string text, string logged)
-    {
-        using var f = new FlowFixture();
-        Assert.Null(AssetBundle.LoadFromText(text, "broken.bundle"));
-        Assert.True(f.Logged(logged));
-    }
-
-    [Fact]
-    public void Templates_are_built_once_and_unloading_destroys_them()
-    {
-        using var f = new FlowFixture();
-        var path = Path.Combine(f.DataDir, "scenes.bundle");
-        File.WriteAllText(path, Bundle("\"A\": { \"components\": [ { \"type\": \"Spin\" } ] }"));
-        Assert.Null(AssetBundle.LoadFromFile(Path.Combine(f.DataDir, "missing.bundle")));
-        var bundle = AssetBundle.LoadFromFile(path)!;
-        Assert.Equal(new[] { "A" }, bundle.GetAllAssetNames());
-        var a = bundle.LoadAsset("A")!;
-        Assert.Same(a, bundle.LoadAsset("A"));
-        Assert.False(a.activeInHierarchy);
-        Assert.Null(a.scene);
-        Assert.Null(bundle.LoadAsset("B"));
-        Assert.True(f.Logged("Asset bundle \"scenes.bundle\" has no asset \"B\""));
-
-        bundle.Unload(true);
-        Assert.True(a.IsDestroyed);
-        Assert.Null(bundle.LoadAsset("A"));
     }
 
     // ---- the shipped bundle -----------------------------------------------------------------------
@@ -126,7 +93,7 @@ public sealed class ActivationBundleTests
     public void Every_scene_the_packaged_catalogue_names_is_in_the_shipped_bundle_and_builds_cleanly(string sceneName)
     {
         using var f = new FlowFixture();
-        var bundle = AssetBundle.LoadFromFile(Path.Combine(f.AssetsDir, ActivationDataLoader.BundleFileName))!;
+        var bundle = AssetBundle.LoadFromFile(Path.Combine(f.AssetsDir, ActivationDataLoader.BundleFileName), ActivationBundleTypes.Allowed)!;
         var scene = EngineObject.Instantiate(bundle.LoadAsset(sceneName)!);
         f.Host.RunFrames(3);
 
@@ -142,7 +109,7 @@ public sealed class ActivationBundleTests
     public void Scenes_of_entries_tagged_for_the_confirmation_carry_its_marker()
     {
         using var f = new FlowFixture();
-        var bundle = AssetBundle.LoadFromFile(Path.Combine(f.AssetsDir, ActivationDataLoader.BundleFileName))!;
+        var bundle = AssetBundle.LoadFromFile(Path.Combine(f.AssetsDir, ActivationDataLoader.BundleFileName), ActivationBundleTypes.Allowed)!;
         var tagged = PackagedRows().Where(r => r[1] == "ShowPopup").Select(r => r[0]).Distinct().ToArray();
         Assert.NotEmpty(tagged);
         foreach (var name in tagged)

@@ -92,15 +92,7 @@ public sealed class PublishedFileFuzzTests(ITestOutputHelper output)
 
     public static TheoryData<string> FeedFiles() => new() { "Messages.tsv", "Wisdom.tsv", "Versions.csv" };
 
-    static Func<string, string?> CheckOf(string file) => file switch
-    {
-        "Activations.csv" => RemoteFile.Activations.check!,
-        "Messages.tsv" => RemoteFile.Messages.check!,
-        "Wisdom.tsv" => RemoteFile.Wisdom.check!,
-        "Versions.csv" => RemoteFile.Versions.check!,
-        "VRN.kml" => RemoteFile.Pyramids.check!,
-        _ => throw new ArgumentException(file),
-    };
+    static Func<string, string?> CheckOf(string file) => PublishedFiles.CheckOf(file);
 
     /// <summary>
     /// Each feed as its owner reads its saved copy (the table, then the records), and the
@@ -151,7 +143,7 @@ public sealed class PublishedFileFuzzTests(ITestOutputHelper output)
         {
             f.Rt.MakeCurrent();
             f.ClearLogs();
-            var refused = RemoteFileChecks.Kml(text);
+            var refused = PyramidFile.Check(text);
             var doc = PyramidFile.ParseXml(PyramidFile.RewriteKml(text), RemoteFile.MaxBytes, out var error);
             if (doc != null) PyramidFile.ReadPlacemarks(doc, PyramidFile.PlacemarkQuery, out _);
             else Assert.False(string.IsNullOrEmpty(error));

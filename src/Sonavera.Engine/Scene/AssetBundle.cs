@@ -1,14 +1,12 @@
 using System.Text.Json;
-using Sonavera.Engine;
 
-namespace Sonavera;
+namespace Sonavera.Engine;
 
 /// <summary>
-/// A bundle of scene templates read from one JSON file (the activation bundle
-/// "activations.android" in the packaged assets folder). The file is read and checked when the
-/// bundle is opened; each template is built the first time it is asked for, from the app's own
-/// behaviour types only (see <see cref="ActivationBundleTypes"/>), and kept until the bundle is
-/// unloaded. Templates are inactive and belong to no scene; callers instantiate them.
+/// A bundle of scene templates read from one JSON file. The file is read and checked when the
+/// bundle is opened; each template is built the first time it is asked for, from the types of the
+/// allow-list the bundle was opened with only (see <see cref="BundleTypes"/>), and kept until the
+/// bundle is unloaded. Templates are inactive and belong to no scene; callers instantiate them.
 /// </summary>
 /// <remarks>
 /// The document:
@@ -19,7 +17,7 @@ namespace Sonavera;
 ///            "scale": [x,y,z] or number, "components": [ { "type": TypeName, "enabled": bool, field: value, ... } ],
 ///            "children": [ OBJECT, ... ] }
 /// </code>
-/// Field values are set by name on public fields; see <see cref="ActivationBundleReader"/> for the value forms.
+/// Field values are set by name on public fields; see <see cref="BundleReader"/> for the value forms.
 /// </remarks>
 public sealed class AssetBundle
 {
@@ -27,25 +25,31 @@ public sealed class AssetBundle
     public const int Version = 1;
 
     readonly JsonDocument _document;
+    readonly BundleTypes _types;
     readonly Dictionary<string, JsonElement> _assets = new(StringComparer.Ordinal);
     readonly Dictionary<string, SceneObject> _loaded = new(StringComparer.Ordinal);
     readonly List<string> _order = new();
 
-    AssetBundle(string name, JsonDocument document)
+    AssetBundle(string name, JsonDocument document, BundleTypes types)
     {
         this.name = name;
         _document = document;
+        _types = types;
     }
 
-    /// <summary>The bundle's file name ("activations.android").</summary>
+    /// <summary>The bundle's file name.</summary>
     public string name { get; }
 
     /// <summary>True once <see cref="Unload"/> has run; nothing more can be loaded.</summary>
     public bool IsUnloaded { get; private set; }
 
-    /// <summary>Opens the bundle file at <paramref name="path"/>; null (with a log line) when it is missing or not a bundle.</summary>
-    public static AssetBundle? LoadFromFile(string path)
+    /// <summary>
+    /// Opens the bundle file at <paramref name="path"/>, whose templates may use the types
+    /// <paramref name="types"/> allows; null (with a log line) when it is missing or not a bundle.
+    /// </summary>
+    public static AssetBundle? LoadFromFile(string path, BundleTypes types)
     {
+        ArgumentNullException.ThrowIfNull(types);
         if (!File.Exists(path))
         {
             Log.Error($"Asset bundle \"{path}\" does not exist");
@@ -58,12 +62,13 @@ public sealed class AssetBundle
             Log.Error($"Asset bundle \"{path}\" could not be read: {ex.Message}");
             return null;
         }
-        return LoadFromText(text, Path.GetFileName(path));
+        return LoadFromText(text, Path.GetFileName(path), types);
     }
 
     /// <summary>Opens a bundle from its text; null (with a log line) when the text is not a bundle.</summary>
-    public static AssetBundle? LoadFromText(string json, string name)
+    public static AssetBundle? LoadFromText(string json, string name, BundleTypes types)
     {
+        ArgumentNullException.ThrowIfNull(types);
         JsonDocument doc;
         try
         {
@@ -94,7 +99,7 @@ public sealed class AssetBundle
             doc.Dispose();
             return null;
         }
-        var bundle = new AssetBundle(name, doc);
+        var bundle = new AssetBundle(name, doc, types);
         foreach (var p in assets.EnumerateObject())
         {
             if (p.Value.ValueKind != JsonValueKind.Object)
@@ -133,7 +138,7 @@ public sealed class AssetBundle
 
         // Templates live with the built-in resources: inactive, outside every scene.
         var path = $"{name}/{assetName}";
-        Resources.Register(path, root => new ActivationBundleReader(name, assetName).Build(element, root));
+        Resources.Register(path, root => new BundleReader(name, assetName, _types).Build(element, root));
         var template = Resources.Load(path);
         if (template != null) _loaded[assetName] = template;
         return template;

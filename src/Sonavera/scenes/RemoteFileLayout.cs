@@ -3,7 +3,7 @@ using Sonavera.Engine;
 namespace Sonavera;
 
 /// <summary>
-/// The owners of published files that have no panel of their own yet: the message feed's owner,
+/// Composition of the owners of published files that have no panel of their own yet: the message feed's owner,
 /// the wisdom keepers' posts, the version check and the pyramid loader, with the behaviour that
 /// starts catalogue downloads. Each starts its fetch as it is created (the version check on its
 /// first frame). A beta build has the message and wisdom owners read the beta files.

@@ -3,13 +3,12 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Sonavera.Engine;
 
-namespace Sonavera;
+namespace Sonavera.Engine;
 
 /// <summary>
 /// Builds one template object tree of an asset bundle from its JSON description. Behaviours are
-/// named by type and looked up in <see cref="ActivationBundleTypes"/>; anything else is refused
+/// named by type and looked up in the bundle's <see cref="BundleTypes"/>; anything else is refused
 /// with a log line and the rest of the tree is still built. Field values are set by name on public
 /// instance fields only.
 /// </summary>
@@ -21,20 +20,22 @@ namespace Sonavera;
 /// as an object of its fields ("$type" picks a derived data type). Scene objects and engine
 /// components are never made from a bundle except through the allowed behaviours.
 /// </remarks>
-internal sealed class ActivationBundleReader
+internal sealed class BundleReader
 {
     readonly string _bundle;
     readonly string _asset;
+    readonly BundleTypes _types;
     int _depth;
 
     const int MaxDepth = 32;
     const int MaxObjects = 20000;
     int _objects;
 
-    public ActivationBundleReader(string bundle, string asset)
+    public BundleReader(string bundle, string asset, BundleTypes types)
     {
         _bundle = bundle;
         _asset = asset;
+        _types = types;
     }
 
     /// <summary>Fills <paramref name="root"/> (already created, inactive) from <paramref name="description"/>.</summary>
@@ -109,7 +110,7 @@ internal sealed class ActivationBundleReader
             return;
         }
         var name = typeName.GetString()!;
-        if (!ActivationBundleTypes.TryGetBehaviour(name, out var type))
+        if (!_types.TryGetBehaviour(name, out var type))
         {
             Log.Error($"Asset bundle \"{_bundle}\", asset \"{_asset}\": \"{name}\" on '{obj.name}' is not a behaviour the app allows; refused");
             return;
@@ -217,13 +218,13 @@ internal sealed class ActivationBundleReader
         var type = declared;
         if (v.TryGetProperty("$type", out var tn))
         {
-            if (tn.ValueKind != JsonValueKind.String || !ActivationBundleTypes.TryGetDataType(tn.GetString()!, out type) || !declared.IsAssignableFrom(type))
+            if (tn.ValueKind != JsonValueKind.String || !_types.TryGetDataType(tn.GetString()!, out type) || !declared.IsAssignableFrom(type))
             {
                 why = $"names data type \"{tn}\", which is not an allowed {declared.Name}";
                 return false;
             }
         }
-        else if (!ActivationBundleTypes.IsDataType(declared) || declared.IsAbstract)
+        else if (!_types.IsDataType(declared) || declared.IsAbstract)
         {
             why = $"is of type {declared.Name}, which is not a data type the app allows";
             return false;

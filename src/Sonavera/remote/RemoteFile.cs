@@ -23,7 +23,7 @@ namespace Sonavera;
 /// </list>
 /// A download that times out or passes the size cap counts as failed, like an unreachable server.
 /// </summary>
-public static partial class RemoteFile
+public static class RemoteFile
 {
     /// <summary>The folder of the content server that holds the published files.</summary>
     public const string UploadsFolder = "QRV/uploads/";
