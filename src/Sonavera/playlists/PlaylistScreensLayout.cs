@@ -311,15 +311,5 @@ public static class PlaylistScreensLayout
     }
 
     static void CloseControl(Transform parent, Action onClick)
-    {
-        var close = UIFactory.Button("Close Button", parent, "×", onClick, new Color(1, 1, 1, 0.04f), 34);
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-Inset + 4, -Inset + 4), new Vector2(56, 56));
-        var image = close.GetComponent<Image>()!;
-        image.cornerRadius = 28;
-        image.borderColor = UIPalette.PanelBorder;
-        var caption = UIFactory.Caption(close)!;
-        caption.upperCase = false;
-        caption.face = FontFace.Regular;
-        caption.color = UIPalette.TextSecondary;
-    }
+        => MenuLayout.CloseButton("Close Button", parent, onClick, new Vector2(1, 1), new Vector2(-Inset + 4, -Inset + 4), 56, 34);
 }

@@ -234,18 +234,7 @@ public static class MenuLayout
         title.wrapping = false;
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(28, -28), new Vector2(SheetWidth - 120, 48));
 
-        var close = UIFactory.Button("Close Button", sheet.transform, "", onClose, new Color(1, 1, 1, 0.04f));
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-20, -28), new Vector2(48, 48));
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.cornerRadius = 24;
-        closeImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(close)!;
-        cross.text = "\u00D7";
-        cross.upperCase = false;
-        cross.fontSize = 34;
-        cross.face = FontFace.Regular;
-        cross.color = UIPalette.TextSecondary;
-        cross.rectTransform.Stretch();
+        var close = CloseButton("Close Button", sheet.transform, onClose, new Vector2(1, 1), new Vector2(-20, -28), 48, 34);
 
         var body = UIFactory.Rect("Body", sheet.transform);
         body.Stretch(24, 24, 96, 24);
@@ -275,6 +264,33 @@ public static class MenuLayout
         var label = UIFactory.Label(name, parent, text, size, face, color ?? UIPalette.Text, TextAnchor.UpperLeft);
         label.lineSpacing = 1.15f;
         return label;
+    }
+
+    /// <summary>
+    /// The round "×" control, <paramref name="diameter"/> across, placed at <paramref name="position"/>
+    /// from <paramref name="anchor"/>: a faint face with the panel border and a cross of
+    /// <paramref name="fontSize"/>, in the regular face and the secondary colour when
+    /// <paramref name="quiet"/> (otherwise in the button's own semibold white).
+    /// </summary>
+    public static Button CloseButton(string name, Transform parent, Action? onClick, Vector2 anchor, Vector2 position,
+        float diameter, float fontSize, bool quiet = true)
+    {
+        var close = UIFactory.Button(name, parent, "", onClick, new Color(1, 1, 1, 0.04f));
+        ((RectTransform)close.transform).Place(anchor, position, new Vector2(diameter, diameter));
+        var image = close.GetComponent<Image>()!;
+        image.cornerRadius = diameter / 2;
+        image.borderColor = UIPalette.PanelBorder;
+        var cross = UIFactory.Caption(close)!;
+        cross.text = "\u00D7";
+        cross.upperCase = false;
+        cross.fontSize = fontSize;
+        if (quiet)
+        {
+            cross.face = FontFace.Regular;
+            cross.color = UIPalette.TextSecondary;
+            cross.rectTransform.Stretch();
+        }
+        return close;
     }
 
     /// <summary>A wide button of a panel (caption upper case), 60 high in a vertical layout.</summary>

@@ -104,18 +104,8 @@ public static class PopupLayout
             captions[i] = caption;
         }
 
-        var back = UIFactory.Button("Back Button", card.transform, "", null, new Color(1, 1, 1, 0.04f));
+        var back = MenuLayout.CloseButton("Back Button", card.transform, null, new Vector2(1, 1), new Vector2(-14, -14), 48, 34);
         back.sceneObject.AddComponent<LayoutElement>(le => le.ignoreLayout = true);
-        ((RectTransform)back.transform).Place(new Vector2(1, 1), new Vector2(-14, -14), new Vector2(48, 48));
-        var backImage = back.GetComponent<Image>()!;
-        backImage.cornerRadius = 24;
-        backImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(back)!;
-        cross.text = "\u00D7";
-        cross.fontSize = 34;
-        cross.face = FontFace.Regular;
-        cross.color = UIPalette.TextSecondary;
-        cross.rectTransform.Stretch();
         back.sceneObject.SetActive(false);
 
         var transition = root.AddComponent<UITransitionHelper>(t =>
