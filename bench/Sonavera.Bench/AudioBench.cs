@@ -23,8 +23,8 @@ static class AudioBenchFiles
 
 /// <summary>
 /// What one second of sound costs on the main thread: the whole frame loop at 60 Hz with one
-/// looping source, streamed (decoded as it plays) or held in memory (mixing only), and the bare
-/// decoder. The time per operation is CPU time per second of audio; 10 ms is 1 % of a core.
+/// looping source, streamed (after its first pass the stream keeps the short file whole, so this
+/// is mixing only too) or held in memory, and the bare decoder (what the first pass costs). The time per operation is CPU time per second of audio; 10 ms is 1 % of a core.
 /// </summary>
 [MemoryDiagnoser]
 public class AudioDecodeBench
@@ -34,7 +34,10 @@ public class AudioDecodeBench
     VorbisReader _reader = null!;
     readonly float[] _buf = new float[4096];
 
-    /// <summary>A fresh runtime (current from here on) with a looping source already playing for a second.</summary>
+    /// <summary>
+    /// A fresh runtime (current from here on) with a looping source already playing past its first
+    /// pass (the 20 s loop has wrapped once), so the figures are the steady state of a long session.
+    /// </summary>
     static (Runtime, HeadlessHost) Playing(Func<AudioClip?> open)
     {
         var rt = new Runtime();
@@ -43,7 +46,7 @@ public class AudioDecodeBench
         var clip = open() ?? throw new InvalidOperationException("cannot open " + AudioBenchFiles.Loop20s);
         var src = new SceneObject("track").AddComponent<AudioSource>(s => { s.clip = clip; s.loop = true; });
         src.Play();
-        host.RunFrames(60);
+        host.RunFrames(60 * 21);
         return (rt, host);
     }
 

@@ -9,6 +9,8 @@ namespace Sonavera.Bench;
 /// track whole into memory. The allocated column is the memory each way holds while the track plays.
 /// A second pair runs one second of frames with a frequency and a voice-over playing through the
 /// players, and one second of an idle player, for the share of the frame loop playback takes.
+/// The last runs one second of frames with a looping frequency alone, past its first pass (the
+/// steady state of a session): its allocated column is what a second of playback allocates.
 /// </summary>
 [MemoryDiagnoser]
 public class PlaybackBench
@@ -16,8 +18,8 @@ public class PlaybackBench
     const string Frequency = "Frequencies/Solfeggio174.ogg";
     const string Voice = "Grounding 174 Hz_voiceText";
 
-    Runtime _rt = null!, _idleRt = null!;
-    HeadlessHost _host = null!, _idleHost = null!;
+    Runtime _rt = null!, _idleRt = null!, _loopRt = null!;
+    HeadlessHost _host = null!, _idleHost = null!, _loopHost = null!;
     string _assets = null!;
 
     static (Runtime, HeadlessHost) Make(string assets)
@@ -44,12 +46,17 @@ public class PlaybackBench
         MainMediaPlayer.PlayAudio(Frequency, true, 0, 1f);
         VoiceAudioManager.PlayAudio(Voice, 0);
         _host.RunFrames(60);
+        (_loopRt, _loopHost) = Make(_assets);
+        _loopRt.MakeCurrent();
+        MainMediaPlayer.PlayAudio(Frequency, true, 0, 1f);
+        _loopHost.RunFrames(60 * 25);   // the 20 s track has looped once
+        if (!MainMediaPlayer.IsPlaying()) throw new InvalidOperationException("the frequency is not playing");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var rt in new[] { _rt, _idleRt })
+        foreach (var rt in new[] { _rt, _idleRt, _loopRt })
         {
             rt.MakeCurrent();
             rt.Dispose();
@@ -81,6 +88,13 @@ public class PlaybackBench
         // Keep the voice going: it is restarted when it has ended.
         if (!VoiceAudioManager.IsPlaying()) VoiceAudioManager.PlayAudio(Voice, 0);
         _host.RunFrames(60);
+    }
+
+    [Benchmark(Description = "1 s of frames: a looping frequency after its first pass")]
+    public void OneSecondLooping()
+    {
+        _loopRt.MakeCurrent();
+        _loopHost.RunFrames(60);
     }
 
     [Benchmark(Description = "1 s of frames: player idle")]

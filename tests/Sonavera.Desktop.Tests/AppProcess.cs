@@ -24,9 +24,13 @@ public static class AppProcess
         }
     }
 
-    /// <summary>Runs the app with <paramref name="args"/>; the environment gets <paramref name="env"/> (null removes a variable).</summary>
+    /// <summary>
+    /// Runs the app with <paramref name="args"/>; the environment gets <paramref name="env"/> (null
+    /// removes a variable; <see cref="XServer.OwnDisplay"/> as DISPLAY gives the app a display of its own).
+    /// </summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?> env, TimeSpan timeout)
     {
+        using var display = env.GetValueOrDefault("DISPLAY") == XServer.OwnDisplay ? XServer.Lease() : null;
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -38,11 +42,7 @@ public static class AppProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The tutorial question would stand over the scripted clicks; a test that wants it sets the variable.
         psi.Environment["SONAVERA_OfferTutorial"] = "false";
-        foreach (var (k, v) in env)
-        {
-            if (v is null) psi.Environment.Remove(k);
-            else psi.Environment[k] = v;
-        }
+        SetEnvironment(psi, env, display);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -55,9 +55,22 @@ public static class AppProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Sets <paramref name="env"/> on <paramref name="psi"/>: null removes a variable; the leased display stands for <see cref="XServer.OwnDisplay"/>.</summary>
+    public static void SetEnvironment(ProcessStartInfo psi, IEnumerable<KeyValuePair<string, string?>> env, XServer.Leased? display)
+    {
+        foreach (var (k, v) in env)
+        {
+            if (v is null) psi.Environment.Remove(k);
+            else if (k == "DISPLAY" && v == XServer.OwnDisplay)
+                psi.Environment[k] = (display ?? throw new InvalidOperationException("A display of its own needs a lease.")).Display;
+            else psi.Environment[k] = v;
+        }
+    }
+
+    /// <summary>An environment with a display: each app started with it gets one of its own.</summary>
     public static IReadOnlyDictionary<string, string?> WithDisplay() => new Dictionary<string, string?>
     {
-        ["DISPLAY"] = XServer.Display,
+        ["DISPLAY"] = XServer.OwnDisplay,
         ["WAYLAND_DISPLAY"] = null,
     };
 

@@ -1,16 +1,14 @@
 namespace Sonavera.Desktop.Tests;
 
 /// <summary>
-/// The app itself, started as a child process, in a real window on the test display. In the
-/// window collection, so its window never lies over the one the input test points at.
+/// The app itself, started as a child process, in a real window on a test display of its own.
 /// </summary>
-[Collection("window")]
 public class AppWindowTests
 {
     [Fact]
-    public void The_demo_scene_is_drawn_and_saved_as_a_picture_that_is_not_blank()
+    public void The_main_scene_is_drawn_and_saved_as_a_picture_that_is_not_blank()
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"sonavera-demo-{Guid.NewGuid():N}.png");
+        var shot = Path.Combine(Path.GetTempPath(), $"sonavera-main-scene-{Guid.NewGuid():N}.png");
         try
         {
             var r = AppProcess.Run(new[] { "--frames", "60", "--screenshot", shot, "--size", "1280x720" }, AppProcess.WithDisplay(), TimeSpan.FromSeconds(60));

@@ -5,7 +5,6 @@ namespace Sonavera.Desktop.Tests;
 /// file's UTC−7 time shows as the device's local time, and opening the one unread message makes
 /// the ruby badge on the rail disappear.
 /// </summary>
-[Collection("window")]
 public sealed class FeedWindowTests : IDisposable
 {
     const int W = 1280, H = 720;

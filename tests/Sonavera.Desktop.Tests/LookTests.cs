@@ -5,7 +5,6 @@ namespace Sonavera.Desktop.Tests;
 /// the space gradient with and without the post effects and under a popup's dim, and a panel
 /// standing over the scanner widget.
 /// </summary>
-[Collection("window")]
 public sealed class LookTests : IDisposable
 {
     const int W = 1280, H = 720;

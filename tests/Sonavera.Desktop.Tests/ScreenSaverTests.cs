@@ -85,7 +85,6 @@ public sealed class ScreenSaverTests
 }
 
 /// <summary>The running app holds the screensaver off while its frequency plays, and only then.</summary>
-[Collection("window")]
 public sealed class AppScreenSaverTests
 {
     [Fact]
@@ -111,8 +110,8 @@ public sealed class AppScreenSaverTests
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { AppProcess.AppDll, "--skip-intro", "--verbose", "--size", "1024x600", "--data-dir", Path.Combine(dir, "data"), "--script", script })
                 psi.ArgumentList.Add(a);
-            foreach (var (k, v) in AppProcess.WithDisplay())
-                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+            using var display = XServer.Lease();
+            AppProcess.SetEnvironment(psi, AppProcess.WithDisplay(), display);
             psi.Environment["SONAVERA_ContentBaseUrl"] = "http://127.0.0.1:9/";
             psi.Environment["SONAVERA_OfferTutorial"] = "false";
             psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = bus.Address;

@@ -4,22 +4,59 @@ using System.Runtime.InteropServices;
 namespace Sonavera.Desktop.Tests;
 
 /// <summary>
-/// The X display the window tests use: the session's own when DISPLAY is set, else an Xvfb
-/// started once for the test run on a free display number (Xvfb picks it and tells us), stopped
-/// when the run ends.
+/// The X displays the window tests use. Windows opened in this process go to one shared display:
+/// the session's own when DISPLAY is set, else an Xvfb started once for the test run on a free
+/// display number (Xvfb picks it and tells us). An app started as a child process gets a display
+/// of its own for its lifetime (<see cref="Lease"/>), so test classes that start apps can run side
+/// by side without their windows overlapping or taking each other's focus. Every Xvfb started here
+/// is stopped when the run ends.
 /// </summary>
 public static class XServer
 {
-    static readonly Lazy<string> Shared = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
-    static Process? _xvfb;
+    static readonly Lazy<string> Shared = new(StartShared, LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly List<Process> Started = new();
+    static readonly Stack<string> Free = new();
+    static bool _stopHooked;
 
-    /// <summary>The DISPLAY value to use, starting Xvfb if needed.</summary>
+    /// <summary>The DISPLAY value for windows opened in this process, starting Xvfb if needed.</summary>
     public static string Display => Shared.Value;
 
-    static string Start()
+    /// <summary>A value for an app's DISPLAY that <see cref="AppProcess"/> replaces with a display of the app's own.</summary>
+    public const string OwnDisplay = "<a display of its own>";
+
+    /// <summary>A display for one child app, given back when disposed (and then reused).</summary>
+    public sealed class Leased : IDisposable
+    {
+        readonly bool _pooled;
+        bool _returned;
+        internal Leased(string display, bool pooled) { Display = display; _pooled = pooled; }
+        public string Display { get; }
+        public void Dispose()
+        {
+            if (_returned || !_pooled) return;
+            _returned = true;
+            lock (Free) Free.Push(Display);
+        }
+    }
+
+    /// <summary>A display no other app of this run uses until it is given back.</summary>
+    public static Leased Lease()
+    {
+        lock (Free)
+            if (Free.Count > 0) return new Leased(Free.Pop(), pooled: true);
+        // Without Xvfb (a developer's own session), every app shares the session's display.
+        if (FindOnPath("Xvfb") == null) return new Leased(Display, pooled: false);
+        return new Leased(StartXvfb(), pooled: true);
+    }
+
+    static string StartShared()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(existing)) return existing;
+        return !string.IsNullOrWhiteSpace(existing) ? existing : StartXvfb();
+    }
+
+    static string StartXvfb()
+    {
         var exe = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "The window tests need Xvfb: apt-get install xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri");
         var psi = new ProcessStartInfo(exe)
@@ -38,17 +75,25 @@ public static class XServer
             try { p.Kill(); } catch (InvalidOperationException) { }
             throw new InvalidOperationException("Xvfb did not report its display number within 15 s.");
         }
-        _xvfb = p;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        lock (Started)
+        {
+            Started.Add(p);
+            if (!_stopHooked) { AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAll(); _stopHooked = true; }
+        }
         return ":" + line.Result.Trim();
     }
 
-    static void Stop()
+    static void StopAll()
+    {
+        lock (Started) foreach (var p in Started) Stop(p);
+    }
+
+    static void Stop(Process p)
     {
         // A polite stop lets Xvfb remove its socket and lock file.
         try
         {
-            if (_xvfb is not { HasExited: false } p) return;
+            if (p.HasExited) return;
             if (OperatingSystem.IsLinux()) kill(p.Id, 15);
             if (!p.WaitForExit(3000)) p.Kill();
         }

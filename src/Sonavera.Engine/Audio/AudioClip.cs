@@ -16,7 +16,8 @@ public enum AudioClipLoadType
 
 /// <summary>
 /// A piece of sound. Either streamed from an Ogg Vorbis file (the file stays open and is decoded
-/// in small blocks while the clip plays; it is never decoded whole) or held in memory as floats.
+/// in small blocks while the clip plays; a short file played in a loop keeps what was decoded, so
+/// its later passes decode nothing) or held in memory as floats.
 /// <see cref="Release"/> frees the audio data (closes the file); a released clip plays silence
 /// and a source playing it reports not playing. <see cref="LoadAudioData"/> brings the data back
 /// for clips made from a file. Main thread only.
@@ -201,13 +202,28 @@ public sealed class AudioClip : IDisposable
         return n / channels;
     }
 
-    /// <summary>Makes <paramref name="reader"/> the one source reading a streamed clip and places it.</summary>
-    internal void Claim(object reader, long position)
+    /// <summary>
+    /// Makes <paramref name="reader"/> the one source reading a streamed clip and places it. A
+    /// reader that loops the clip has a short file kept whole once decoded (see <see cref="KeepWhole"/>).
+    /// </summary>
+    internal void Claim(object reader, long position, bool loop)
     {
         if (_stream == null) return;
         _stream.Owner = reader;
+        if (loop) _stream.KeepWhole();
         _stream.Seek(position);
         _stream.TopUp();
+    }
+
+    /// <summary>
+    /// For a streamed clip played in a loop: a short file (up to 16 MiB of samples, about 95 s of
+    /// stereo) is kept whole in memory as it is decoded, and shared with the other looping clips
+    /// of the same file, so that every pass after the first only copies samples. Longer files stay
+    /// streamed. Nothing happens for in-memory clips or a reader that does not own the stream.
+    /// </summary>
+    internal void KeepWhole(object reader)
+    {
+        if (_stream != null && _stream.Owner == reader) _stream.KeepWhole();
     }
 
     internal bool IsReadableBy(object reader) =>

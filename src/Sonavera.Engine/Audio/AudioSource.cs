@@ -79,7 +79,16 @@ public sealed class AudioSource : Behaviour, IVolumeControl
         set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    public bool loop { get => _loop; set => _loop = value; }
+    /// <summary>Play the clip round and round. Set on a playing streamed clip, it keeps a short file whole from then on.</summary>
+    public bool loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            if (value && _v.State != PlayState.Stopped) _clip?.KeepWhole(this);
+        }
+    }
     public bool mute { get => _mute; set => _mute = value; }
 
     /// <summary>Start playing when the source is enabled (if it has a clip). Off unless set.</summary>
@@ -149,7 +158,7 @@ public sealed class AudioSource : Behaviour, IVolumeControl
         v.ResetCursor(from);
         v.DelayFrames = delayFrames;
         v.Generation = c.Generation;
-        c.Claim(this, from);
+        c.Claim(this, from, _loop);
         v.State = PlayState.Playing;
         v.Mixer = AudioMixer.For(Runtime.Current);
         v.Mixer.Add(this);

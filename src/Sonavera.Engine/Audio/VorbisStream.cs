@@ -5,7 +5,10 @@ namespace Sonavera.Engine;
 /// <summary>
 /// An open Ogg Vorbis file decoded a little at a time into a ring of about half a second.
 /// Frames are handed out by position; a read at another position than the next one seeks the
-/// decoder first (a seek, or the jump back to the start when a clip loops). Main thread only.
+/// decoder first (a seek, or the jump back to the start when a clip loops). A looping stream of a
+/// short file keeps the whole file decoded instead (<see cref="KeepWhole"/>, shared with other
+/// looping streams of the same file through <see cref="DecodedTrack"/>), so that its loops decode
+/// nothing again. Main thread only.
 /// </summary>
 internal sealed class VorbisStream : IDisposable
 {
@@ -15,6 +18,7 @@ internal sealed class VorbisStream : IDisposable
     public const double LowWaterSeconds = 0.25;
 
     readonly string _name;
+    readonly string _path;
     FileStream? _file;
     VorbisReader? _reader;
     readonly float[] _ring;       // interleaved samples, Channels per frame
@@ -24,10 +28,12 @@ internal sealed class VorbisStream : IDisposable
     long _decoded;                // clip frame the decoder gives next (_next + buffered frames)
     bool _ended;                  // no more frames after the buffered ones (end or decode failure)
     bool _failed;
+    DecodedTrack? _whole;         // set: frames come from the shared decoded track, not the ring
 
-    VorbisStream(string name, FileStream file, VorbisReader reader)
+    VorbisStream(string name, string path, FileStream file, VorbisReader reader)
     {
         _name = name;
+        _path = path;
         _file = file;
         _reader = reader;
         Channels = reader.Channels;
@@ -46,9 +52,35 @@ internal sealed class VorbisStream : IDisposable
     public object? Owner;
 
     /// <summary>Frames decoded and not yet handed out.</summary>
-    public int BufferedFrames => _count / Channels;
+    public int BufferedFrames => _whole != null ? (int)Math.Clamp(_whole.Filled - _next, 0, int.MaxValue) : _count / Channels;
 
-    public bool IsOpen => _file != null;
+    public bool IsOpen => _file != null || _whole != null;
+
+    /// <summary>The whole decoded file the frames come from, when it is kept (see <see cref="KeepWhole"/>).</summary>
+    public DecodedTrack? Whole => _whole;
+
+    /// <summary>
+    /// Switches a short file's stream to the whole decoded file, shared with the other streams of
+    /// the same file that keep it (the caller plays it in a loop). The stream's own decoder is
+    /// handed to the track when it has not decoded anything yet, else closed. Files too long to
+    /// hold (<see cref="DecodedTrack.MaxBytes"/>) stay on the ring.
+    /// </summary>
+    public void KeepWhole()
+    {
+        if (_whole != null || _reader == null || _failed || !DecodedTrack.Fits(Frames, Channels)) return;
+        bool fresh = _decoded == 0 && _count == 0;
+        var file = _file;
+        var reader = _reader;
+        var track = DecodedTrack.Acquire(_path, Frames, Channels, Rate, fresh, ref file, ref reader);
+        if (track == null) return;
+        _whole = track;
+        try { reader?.Dispose(); } catch (Exception) { /* the track decodes from its own */ }
+        file?.Dispose();
+        _file = null;
+        _reader = null;
+        _readAt = _count = 0;
+        _ended = false;
+    }
 
     /// <summary>Opens and checks the file; null with <paramref name="problem"/> set when it cannot be played.</summary>
     public static VorbisStream? Open(string path, string name, out string? problem)
@@ -62,7 +94,7 @@ internal sealed class VorbisStream : IDisposable
             file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 16 * 1024);
             reader = new VorbisReader(file, closeOnDispose: false);
             problem = Unplayable(reader);
-            if (problem == null) return new VorbisStream(name, file, reader);
+            if (problem == null) return new VorbisStream(name, path, file, reader);
         }
         catch (Exception ex)
         {
@@ -87,6 +119,7 @@ internal sealed class VorbisStream : IDisposable
     /// </summary>
     public int Read(long position, Span<float> dest, int frames)
     {
+        if (_whole != null) return ReadWhole(position, dest, frames);
         if (_reader == null) return 0;
         if (position != _next) Seek(position);
         int ch = Channels, got = 0;
@@ -105,9 +138,25 @@ internal sealed class VorbisStream : IDisposable
         return got;
     }
 
+    int ReadWhole(long position, Span<float> dest, int frames)
+    {
+        _next = Math.Clamp(position, 0, Frames);
+        int got = _whole!.Read(_next, dest, frames, out var failure);
+        if (failure != null) Fail("decoding failed", failure);
+        _next += got;
+        return got;
+    }
+
     /// <summary>Decodes ahead when the ring has run low (called after each mix).</summary>
     public void TopUp()
     {
+        if (_whole != null)
+        {
+            int ahead = _ring.Length / Channels;
+            if (_whole.Filled - _next < _lowWater / Channels && _whole.DecodeAhead(_next + ahead) is { } failure)
+                Fail("decoding failed", failure);
+            return;
+        }
         if (_reader != null && !_ended && _count < _lowWater) Decode(_ring.Length - _count);
     }
 
@@ -122,6 +171,7 @@ internal sealed class VorbisStream : IDisposable
     public void Seek(long frame)
     {
         frame = Math.Clamp(frame, 0, Frames);
+        if (_whole != null) { _next = frame; return; }
         int ch = Channels;
         if (frame >= _next && frame - _next <= _count / ch)
         {
@@ -228,6 +278,8 @@ internal sealed class VorbisStream : IDisposable
         Owner = null;
         _count = 0;
         _ended = true;
+        _whole?.Release();
+        _whole = null;
         try { reader?.Dispose(); } catch (Exception) { /* the file is closed below either way */ }
         _file?.Dispose();
         _file = null;

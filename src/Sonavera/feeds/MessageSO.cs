@@ -101,7 +101,9 @@ public sealed class MessageSO
         try
         {
             utc = new DateTime(year, month, day, hour, minute, 0, DateTimeKind.Utc).AddHours(-FileUtcOffsetHours);
-            return true;
+            // The read flag is keyed by the OLE Automation date, whose calendar starts in the year 100:
+            // an earlier time (a slip such as "21-7-4") cannot be keyed and counts as unreadable.
+            return utc.Year > 100;
         }
         catch (ArgumentOutOfRangeException)
         {

@@ -45,11 +45,8 @@ public sealed class ListeningRun : IDisposable
         };
         foreach (var a in new[] { AppProcess.AppDll, "--skip-intro", "--verbose", "--size", "1024x600", "--data-dir", Path.Combine(_dir, "data"), "--script", script })
             psi.ArgumentList.Add(a);
-        foreach (var (k, v) in AppProcess.WithDisplay().Concat(server.Environment))
-        {
-            if (v is null) psi.Environment.Remove(k);
-            else psi.Environment[k] = v;
-        }
+        using var display = XServer.Lease();
+        AppProcess.SetEnvironment(psi, AppProcess.WithDisplay().Concat(server.Environment), display);
         psi.Environment["SONAVERA_ContentBaseUrl"] = "http://127.0.0.1:9/";
 
         var stderr = new System.Text.StringBuilder();
@@ -97,7 +94,6 @@ public sealed class ListeningRun : IDisposable
     }
 }
 
-[Collection("window")]
 public sealed class ListeningTests : IClassFixture<ListeningRun>
 {
     const int Rate = ListeningRun.Rate;

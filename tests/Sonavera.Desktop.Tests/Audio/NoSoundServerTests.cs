@@ -1,7 +1,6 @@
 namespace Sonavera.Desktop.Tests.Audio;
 
 /// <summary>The window app where no sound server answers.</summary>
-[Collection("window")]
 public sealed class NoSoundServerTests
 {
     [Fact]

@@ -60,6 +60,50 @@ public class AudioSourceTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Looping_streams_of_one_file_decode_it_once_and_share_it(bool loopSetAfterPlay)
+    {
+        var dir = Directory.CreateTempSubdirectory("sonavera-whole-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "tone.ogg");
+            File.Copy(Fixtures.Stereo, path);
+            using var first = new AudioRig();
+            var a = AudioRig.Open(path, true);
+            var srcA = first.Source(a, s => s.loop = !loopSetAfterPlay);
+            srcA.Play();
+            if (loopSetAfterPlay) srcA.loop = true;
+            first.Host.RunSeconds(3.5f);
+            var track = a.Stream!.Whole;
+            Assert.NotNull(track);
+            Assert.False(track.Decoding);             // the whole file is in; the loop decodes nothing
+            Assert.Equal(ClipFrames, track.Filled);
+
+            // A second looping stream of the same file, in another runtime, starts on the same samples.
+            using var second = new AudioRig();
+            var b = AudioRig.Open(path, true);
+            var srcB = second.Source(b, s => s.loop = true);
+            srcB.Play();
+            Assert.Same(track, b.Stream!.Whole);
+            Assert.Equal(2, track.Users);
+            second.Host.RunSeconds(3.5f);
+            first.Host.RunSeconds(0.5f);
+
+            AssertMatchesFile(first, 0, first.Frames, 0);
+            AssertMatchesFile(second, ClipFrames - 8, 16, ClipFrames - 8);
+            AssertMatchesFile(second, 0, second.Frames, 0);
+
+            srcA.StopAndRelease();
+            Assert.Equal(1, track.Users);
+            srcB.StopAndRelease();
+            Assert.Equal(0, track.Users);
+            using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_looping_clip_wraps_to_its_first_sample_without_a_gap(bool streamed)

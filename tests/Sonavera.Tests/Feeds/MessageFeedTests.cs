@@ -89,6 +89,7 @@ public sealed class MessageFeedTests : IDisposable
     [InlineData("2021-7-4", "8", "")]
     [InlineData("2021-13-4", "8", "05")]     // numbers that name no day
     [InlineData("2021-2-30", "8", "05")]
+    [InlineData("21-7-4", "8", "05")]        // a year before the read key's calendar
     public void A_message_whose_time_does_not_parse_is_dropped(string date, string hour, string minute)
     {
         var kept = Load(Row("Broken", date, hour, minute, "am", pin: "yes"), Row("Good", "2021-7-4", "8", "05", "am"));
