@@ -297,7 +297,7 @@ public sealed class ParticleSystem : Behaviour
     public void SetParticles(Particle[] particles) => SetParticles(particles, particles.Length);
 
     /// <summary>The live particles (read-only view for the host; no copy).</summary>
-    internal ReadOnlySpan<Particle> LiveParticles => new(_particles, 0, _count);
+    public ReadOnlySpan<Particle> LiveParticles => new(_particles, 0, _count);
 
     /// <summary>Where a particle position in simulation space lies in the world.</summary>
     public Vector3 ToWorld(Vector3 p)
