@@ -23,7 +23,7 @@ public static class EarthScene
     static void Build(Scene scene)
     {
         var earth = new SceneObject(MainLogic.EarthObjectName);
-        earth.AddComponent<MeshFilter>().mesh = GlobeMesh.Build(GlobeRadius, 96, 192, "Earth");
+        earth.AddComponent<MeshFilter>().mesh = GlobeMesh.Build(GlobeRadius, 48, 96, "Earth");
         var renderer = earth.AddComponent<MeshRenderer>();
         var material = new Material(ShaderKind.Lit) { name = "Earth" };
         var texture = LoadTexture(EarthTexturePath, "map", "the globe is plain blue");
