@@ -172,9 +172,9 @@ public static class BrowserLayout
     /// </summary>
     public static ActivationManager BuildActivationPanel(Transform? parent, string name, string header, Action onClose, bool search = true)
     {
-        var sheet = MenuLayout.BuildSheet(name, header, parent, onClose);
+        var sheet = SheetLayout.BuildSheet(name, header, parent, onClose);
         float top = search ? SearchHeight + SearchGap : 0;
-        var content = MenuLayout.ScrollList(sheet.Body, 12, out var groupList, top);
+        var content = SheetLayout.ScrollList(sheet.Body, 12, out var groupList, top);
         InputField? field = null;
         ScrollRect? resultList = null;
         RectTransform? results = null;
@@ -204,7 +204,7 @@ public static class BrowserLayout
             if (UIFactory.Caption(clear) is { } cross) { cross.color = UIPalette.TextSecondary; cross.upperCase = false; cross.rectTransform.Stretch(); }
             clear.sceneObject.SetActive(false);
 
-            results = MenuLayout.ScrollList(sheet.Body, 2, out resultList, top);
+            results = SheetLayout.ScrollList(sheet.Body, 2, out resultList, top);
             resultList.sceneObject.name = "Results";
             // The rows stand where a group's rows do: a step in from the left, flush with the field on the right.
             results.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset((int)GroupTemplates.BodyIndent, 0, 0, 0);
@@ -224,7 +224,7 @@ public static class BrowserLayout
             m._clearButton = clear?.sceneObject;
         });
         clear?.onClick.AddListener(() => { manager.ClearSearch(); manager.FocusSearch(); });
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return manager;
     }
 
@@ -258,8 +258,8 @@ public static class BrowserLayout
     public static LightPacketsManager BuildLightPacketsPanel(Transform? parent, Action onClose, IReadOnlyList<PacketGroup>? groups = null)
     {
         groups ??= LightPackets;
-        var sheet = MenuLayout.BuildSheet("Light Packets Panel", "Light Packets", parent, onClose);
-        var content = MenuLayout.ScrollList(sheet.Body, 12, out _);
+        var sheet = SheetLayout.BuildSheet("Light Packets Panel", "Light Packets", parent, onClose);
+        var content = SheetLayout.ScrollList(sheet.Body, 12, out _);
         var built = new List<LightPacketGroup>();
         foreach (var g in groups) built.Add(BuildPacketGroup(content, g));
         var manager = sheet.Root.AddComponent<LightPacketsManager>(m =>
@@ -267,7 +267,7 @@ public static class BrowserLayout
             m._canvas = sheet.Canvas;
             m._lightPacketGroups = built.ToArray();
         });
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return manager;
     }
 

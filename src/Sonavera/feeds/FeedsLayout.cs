@@ -19,7 +19,7 @@ namespace Sonavera;
 /// </summary>
 public static class FeedsLayout
 {
-    public const float EntryWidth = MenuLayout.SheetWidth - 48;
+    public const float EntryWidth = SheetLayout.SheetWidth - 48;
     public static readonly Color[] EntryColors = [new Color(1, 1, 1, 0.06f), UIPalette.GroupBlue.WithAlpha(0.10f)];
 
     /// <summary>The wisdom keepers of the panel: name, header picture colour (0 blue … 3 green), indentation.</summary>
@@ -86,7 +86,7 @@ public static class FeedsLayout
 
     static NotificationRSS BuildMessagesPanel(Transform ui, GoogleFormSubmit forms)
     {
-        var sheet = MenuLayout.BuildSheet("Messages Panel", "Messages", ui, () => NotificationRSS.instance?.Close());
+        var sheet = SheetLayout.BuildSheet("Messages Panel", "Messages", ui, () => NotificationRSS.instance?.Close());
         sheet.Canvas.sortOrder = OverlayPanel.OverlaySortOrder;
         var feedRoot = UIFactory.Rect("Feed", sheet.Body);
         feedRoot.Stretch();
@@ -100,7 +100,7 @@ public static class FeedsLayout
             r._feedRoot = feedRoot;
         });
         sheet.Root.AddComponent<OfferSignUpOnce>(o => o._forms = forms);
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return panel;
     }
 
@@ -162,8 +162,8 @@ public static class FeedsLayout
 
     static WisdomKeepersManager BuildWisdomPanel(Transform ui)
     {
-        var sheet = MenuLayout.BuildSheet("Wisdom Keepers Panel", MasterUI.WisdomKeepersTitle, ui, WisdomKeepersManager.sClose);
-        var content = MenuLayout.ScrollList(sheet.Body, 12, out _);
+        var sheet = SheetLayout.BuildSheet("Wisdom Keepers Panel", MasterUI.WisdomKeepersTitle, ui, WisdomKeepersManager.sClose);
+        var content = SheetLayout.ScrollList(sheet.Body, 12, out _);
         var groups = new List<WisdomKeeperGroup>();
         foreach (var (name, color, indentation) in Keepers)
         {
@@ -180,7 +180,7 @@ public static class FeedsLayout
             m._canvas = sheet.Canvas;
             m._wisdomKeepers = groups.ToArray();
         });
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return manager;
     }
 
@@ -223,7 +223,7 @@ public static class FeedsLayout
         header.upperCase = true;
         header.characterSpacing = 1.5f;
         UIFactory.LayoutSize(header.sceneObject, preferredHeight: 30);
-        var news = MenuLayout.Paragraph("Whats New", connect, "", 20, UIPalette.TextSecondary);
+        var news = SheetLayout.Paragraph("Whats New", connect, "", 20, UIPalette.TextSecondary);
         news.sceneObject.AddComponent<TextURLFeed>(t => { t.URL = FeedLinks.TextFeedUrl; t._field = news; });
 
         Row(connect, "Forms Row 1", (SignUpControl, GoogleFormSubmit.ShowNameEmailPhoneForm), (ContactControl, forms.ShowContactUsForm));

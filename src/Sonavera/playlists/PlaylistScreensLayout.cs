@@ -6,7 +6,7 @@ namespace Sonavera;
 /// <summary>
 /// Builds the playlist screens and registers their templates.
 /// <code>
-/// Playlists Panel            a menu panel's canvas (MenuLayout.BuildSheet), PlaylistsManager, UITransitionHelper
+/// Playlists Panel            a menu panel's canvas (SheetLayout.BuildSheet), PlaylistsManager, UITransitionHelper
 ///   Sheet                    on the right edge, 560 wide, full height, sliding in from beyond it
 ///     Header                 "Playlists"
 ///     Close Button           "×" → the menu controller closes the panel
@@ -31,10 +31,10 @@ namespace Sonavera;
 public static class PlaylistScreensLayout
 {
     public const string PanelName = "Playlists Panel";
-    public const float PanelWidth = MenuLayout.SheetWidth;
+    public const float PanelWidth = SheetLayout.SheetWidth;
     /// <summary>Where the panel's sheet waits while hidden: wholly beyond the right edge.</summary>
-    public static readonly Vector2 PanelHiddenPosition = MenuLayout.SheetOut;
-    public static readonly Vector2 PanelShownPosition = MenuLayout.SheetIn;
+    public static readonly Vector2 PanelHiddenPosition = SheetLayout.SheetOut;
+    public static readonly Vector2 PanelShownPosition = SheetLayout.SheetIn;
 
     public const int PopupSortOrder = 90;
     public static readonly Vector2 PopupSize = new(560, 640);
@@ -100,8 +100,8 @@ public static class PlaylistScreensLayout
 
     static PlaylistsManager BuildPanel(Transform? parent)
     {
-        var sheet = MenuLayout.BuildSheet(PanelName, "Playlists", parent, MasterUI.sClosePlaylists);
-        var content = MenuLayout.ScrollList(sheet.Body, 12, out _);
+        var sheet = SheetLayout.BuildSheet(PanelName, "Playlists", parent, MasterUI.sClosePlaylists);
+        var content = SheetLayout.ScrollList(sheet.Body, 12, out _);
 
         // The manager first: it switches the panel off as it wakes, so the slide helper added next
         // wakes (and slides in) only when the panel is opened.
@@ -110,7 +110,7 @@ public static class PlaylistScreensLayout
             m._canvas = sheet.Canvas;
             m._content = content;
         });
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return manager;
     }
 
@@ -311,5 +311,5 @@ public static class PlaylistScreensLayout
     }
 
     static void CloseControl(Transform parent, Action onClick)
-        => MenuLayout.CloseButton("Close Button", parent, onClick, new Vector2(1, 1), new Vector2(-Inset + 4, -Inset + 4), 56, 34);
+        => SheetLayout.CloseButton("Close Button", parent, onClick, new Vector2(1, 1), new Vector2(-Inset + 4, -Inset + 4), 56, 34);
 }

@@ -149,7 +149,7 @@ public static class PyramidLayout
         var scan = ScanLocationButton.Build(uiParent, () => Pyramids._instance?.ActivatePyramidScannerOnLastLocation());
         var set = setObject.AddComponent<Pyramids>(p =>
         {
-            p.earthRadius = EarthScene.GlobeRadius;
+            p.earthRadius = GeoLocator.GlobeRadius;
             p.pyramidPrototype = Resources.Load(PrototypePath);
             p._pyramidHolder = holder;
             p._scanPyramidButton = scan;

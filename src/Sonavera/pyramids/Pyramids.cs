@@ -29,7 +29,7 @@ public class Pyramids : Behaviour
 
     // ---- scene settings -------------------------------------------------------------------------
     /// <summary>The radius at which the pyramids stand.</summary>
-    public float earthRadius = EarthScene.GlobeRadius;
+    public float earthRadius = GeoLocator.GlobeRadius;
     public string kmlFileName = "/" + FileName + ".kml";
     public string xmlFileName = "/" + FileName + ".xml";
     /// <summary>The node query that selects the placemarks.</summary>

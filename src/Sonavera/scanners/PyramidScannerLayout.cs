@@ -106,7 +106,7 @@ public static class PyramidScannerLayout
         var proceed = UIFactory.Button("Proceed Button", panel, "Proceed", () => scanner?.AnimateOutPlayFrequencies(), UIPalette.Accent.WithAlpha(0.22f));
         ((RectTransform)proceed.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(240, 56));
 
-        MenuLayout.CloseButton("Close Button", panel, () => PyramidScanner.StopScanning(), new Vector2(1, 1), new Vector2(-14, -14), 44, 30, quiet: false);
+        SheetLayout.CloseButton("Close Button", panel, () => PyramidScanner.StopScanning(), new Vector2(1, 1), new Vector2(-14, -14), 44, 30, quiet: false);
 
         scanner = root.AddComponent<PyramidScanner>(s =>
         {

@@ -32,7 +32,7 @@ public class ScanLocationButton : Behaviour
     /// <summary>Builds the card on its own canvas under <paramref name="parent"/>; its scan control runs <paramref name="onScan"/>.</summary>
     public static ScanLocationButton Build(Transform? parent, Action onScan)
     {
-        var canvas = UIFactory.Canvas("Scan Location", MenuLayout.WidgetSortOrder, parent);
+        var canvas = UIFactory.Canvas("Scan Location", SheetLayout.WidgetSortOrder, parent);
         var card = UIFactory.Panel("Card", canvas.transform);
         var rect = card.rectTransform;
         rect.Place(new Vector2(0.5f, 0), Out, new Vector2(460, 84));

@@ -60,7 +60,7 @@ public static class ScannerLayout
         var proceed = UIFactory.Button("Proceed Button", root, "Proceed", () => manager?.HidePopup(), UIPalette.Accent.WithAlpha(0.22f));
         ((RectTransform)proceed.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(300, 68));
 
-        var close = MenuLayout.CloseButton("Close Button", root, () => manager?.AnimateOutNoCallback(), new Vector2(1, 1), new Vector2(-36, -36), 56, 36, quiet: false);
+        var close = SheetLayout.CloseButton("Close Button", root, () => manager?.AnimateOutNoCallback(), new Vector2(1, 1), new Vector2(-36, -36), 56, 36, quiet: false);
 
         // ---- the figure, in front of the camera ------------------------------------------------
         var anchor = new SceneObject("Scanner Anchor", camera);

@@ -10,8 +10,8 @@ namespace Sonavera;
 public static class EarthScene
 {
     public const string SceneName = "Earth";
-    /// <summary>Radius of the globe in scene units; the camera rests at 155 and activation scenes are seen from 128.</summary>
-    public const float GlobeRadius = 40f;
+    /// <summary>Radius of the globe in scene units (<see cref="GeoLocator.GlobeRadius"/>).</summary>
+    public const float GlobeRadius = GeoLocator.GlobeRadius;
     public const string EarthTexturePath = "textures/earth.jpg";
     public const string NightTexturePath = "textures/night.jpg";
     /// <summary>How bright the city lights are drawn on the night side.</summary>

@@ -54,7 +54,7 @@ public static class SchumannLayout
         hr.anchorMin = new Vector2(0, 1); hr.anchorMax = new Vector2(1, 1); hr.pivot = new Vector2(0, 0);
         hr.sizeDelta = new Vector2(-80, 56); hr.anchoredPosition = new Vector2(8, 8);
 
-        MenuLayout.CloseButton("Close Button", frame.transform, () => SchumannResonanceManager.instance?.Hide(), new Vector2(1, 1), new Vector2(0, 60), 48, 34);
+        SheetLayout.CloseButton("Close Button", frame.transform, () => SchumannResonanceManager.instance?.Hide(), new Vector2(1, 1), new Vector2(0, 60), 48, 34);
 
         var helper = root.AddComponent<UITransitionHelper>(h =>
         {

@@ -11,7 +11,7 @@ namespace Sonavera;
 /// </summary>
 public abstract class OverlayPanel : MenuPanel
 {
-    public const int OverlaySortOrder = MenuLayout.PanelSortOrder + 2;
+    public const int OverlaySortOrder = SheetLayout.PanelSortOrder + 2;
 
     static readonly List<OverlayPanel> Shown = new();
     Menus _openedOver;

@@ -104,7 +104,7 @@ public static class PopupLayout
             captions[i] = caption;
         }
 
-        var back = MenuLayout.CloseButton("Back Button", card.transform, null, new Vector2(1, 1), new Vector2(-14, -14), 48, 34);
+        var back = SheetLayout.CloseButton("Back Button", card.transform, null, new Vector2(1, 1), new Vector2(-14, -14), 48, 34);
         back.sceneObject.AddComponent<LayoutElement>(le => le.ignoreLayout = true);
         back.sceneObject.SetActive(false);
 

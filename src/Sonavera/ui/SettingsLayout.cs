@@ -36,9 +36,9 @@ public static class SettingsLayout
     /// <summary>Builds the settings panel (hidden).</summary>
     public static Parts Build(Transform? parent, Action onClose)
     {
-        var sheet = MenuLayout.BuildSheet("Settings Panel", "Settings", parent, onClose);
+        var sheet = SheetLayout.BuildSheet("Settings Panel", "Settings", parent, onClose);
         // The rows scroll when the window is too low for all of them.
-        var rows = MenuLayout.ScrollList(sheet.Body, 14, out _);
+        var rows = SheetLayout.ScrollList(sheet.Body, 14, out _);
         rows.sceneObject.name = "Rows";
 
         // Display mode.
@@ -105,11 +105,11 @@ public static class SettingsLayout
         atStart.onValueChanged.AddListener(RemoteFileUpdates.SetUpdateFrequenciesAtStart);
 
         Spacer(rows, 6);
-        var update = MenuLayout.WideButton("Update Frequencies", rows, "Update frequencies", RemoteFileUpdates.UpdateFrequenciesPressed);
+        var update = SheetLayout.WideButton("Update Frequencies", rows, "Update frequencies", RemoteFileUpdates.UpdateFrequenciesPressed);
         if (RemoteFileUpdates.IsBetaBuild)
-            MenuLayout.WideButton("Update Beta Frequencies", rows, "Update beta frequencies", RemoteFileUpdates.UpdateBetaFrequenciesPressed, UIPalette.Gold);
-        var restart = MenuLayout.WideButton("Restart", rows, "Restart", () => SettingsManager._instance?.Restart());
-        var quit = MenuLayout.WideButton("Quit", rows, "Quit", () => SettingsManager._instance?.Quit(), UIPalette.Ruby);
+            SheetLayout.WideButton("Update Beta Frequencies", rows, "Update beta frequencies", RemoteFileUpdates.UpdateBetaFrequenciesPressed, UIPalette.Gold);
+        var restart = SheetLayout.WideButton("Restart", rows, "Restart", () => SettingsManager._instance?.Restart());
+        var quit = SheetLayout.WideButton("Quit", rows, "Quit", () => SettingsManager._instance?.Quit(), UIPalette.Ruby);
         quit.sceneObject.AddComponent<RemoveIfPlatform>(r => r.MyBitmaskEnum = PlatformEnum.MOBILE);
 
         Spacer(rows, 6);
@@ -119,7 +119,7 @@ public static class SettingsLayout
         // The log box, hidden until asked for.
         var logBox = UIFactory.Image("Log", rows, new Color(0, 0, 0, 0.35f), 10);
         UIFactory.LayoutSize(logBox.sceneObject, preferredHeight: 260);
-        var logContent = MenuLayout.ScrollList(logBox.transform, 0, out var logScroll);
+        var logContent = SheetLayout.ScrollList(logBox.transform, 0, out var logScroll);
         ((RectTransform)logScroll.transform).Stretch(12, 12, 10, 10);
         var logText = UIFactory.Label("Text", logContent, "", 14, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.UpperLeft);
         // The newest lines are the ones wanted: the box opens at its end and keeps up with new lines.
@@ -135,7 +135,7 @@ public static class SettingsLayout
             m._canvas = sheet.Canvas;
             m._fullscreenText = modeText;
         });
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return new Parts(manager, logText, glow, smooth, atStart, update);
     }
 

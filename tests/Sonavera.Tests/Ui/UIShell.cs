@@ -1,23 +1,24 @@
 using System.Numerics;
 using Sonavera.Engine;
 
-namespace Sonavera;
+namespace Sonavera.Tests;
 
 /// <summary>
-/// Composition of the interface pieces of this folder: the list templates and the popup, and a
-/// demonstration sheet that exercises them (popups of every kind, groups of rows, a sliding
-/// widget). The main scene calls <see cref="Build"/>; tests and reviews add <see cref="BuildDemo"/>.
+/// The interface pieces the interface tests stand on: the list templates and the popup (with the
+/// kit's voice set to the voice player, as the app's composition sets it), and a demonstration
+/// sheet that exercises them (popups of every kind, groups of rows, a sliding widget).
 /// </summary>
-public sealed class UiShell
+public sealed class UIShell
 {
     public required PopupManager Popup { get; init; }
 
     /// <summary>Registers the list templates and builds the popup, hidden, over everything else.</summary>
-    public static UiShell Build(Runtime rt)
+    public static UIShell Build(Runtime rt)
     {
         rt.MakeCurrent();
+        rt.SetService(new UIVoice((clip, delay) => VoiceAudioManager.PlayAudio(clip, delay)));
         GroupTemplates.Register();
-        return new UiShell { Popup = PopupLayout.Build() };
+        return new UIShell { Popup = PopupLayout.Build() };
     }
 
     /// <summary>

@@ -64,7 +64,7 @@ public static class LocationsLayout
     }
 
     /// <summary>Fills the Locations sheet's body: the set's controls, the own location and the list.</summary>
-    public static Parts Build(MenuLayout.SheetParts sheet)
+    public static Parts Build(SheetLayout.SheetParts sheet)
     {
         RegisterTemplates();
         var body = sheet.Body;
@@ -98,7 +98,7 @@ public static class LocationsLayout
         var go = SmallButton("Go", mine, () => location?.GotoMyLocation(), UIPalette.Accent);
         UIFactory.LayoutSize(go.sceneObject, preferredWidth: 86, preferredHeight: ControlsHeight);
 
-        var content = MenuLayout.ScrollList(body, 8, out var scroll, top: 2 * ControlsHeight + 28);
+        var content = SheetLayout.ScrollList(body, 8, out var scroll, top: 2 * ControlsHeight + 28);
         var search = sheet.Root.AddComponent<SearchLocations>(s =>
         {
             s._scrollView = scroll;
