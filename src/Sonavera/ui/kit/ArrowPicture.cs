@@ -28,7 +28,7 @@ public sealed class ArrowPicture : Behaviour
     /// </summary>
     public static Button ChevronButton(string name, Transform parent, float degrees, Color arrowColor, Color background)
     {
-        var b = UIFactory.Button(name, parent, "", null, background);
+        var b = Styled.Button(name, parent, "", null, background);
         if (UIFactory.Caption(b) is { } caption) DestroyImmediate(caption.sceneObject);
         var arrow = UIFactory.Image("Arrow", b.transform, arrowColor);
         arrow.raycastTarget = false;

@@ -36,7 +36,7 @@ public static class SheetLayout
     {
         var canvas = UIFactory.Canvas(name, PanelSortOrder, parent);
         var root = canvas.sceneObject;
-        var sheet = UIFactory.Panel("Sheet", root.transform);
+        var sheet = Styled.Panel("Sheet", root.transform);
         // Solid, unlike the smaller panels: the sheet stands over the scanner widget and whatever
         // else lies at the right, which must not show through its rows.
         sheet.color = UIPalette.Panel.WithAlpha(1f);
@@ -47,7 +47,7 @@ public static class SheetLayout
         rect.sizeDelta = new Vector2(SheetWidth, 0);
         rect.anchoredPosition = SheetOut;
 
-        var title = UIFactory.Label("Header", sheet.transform, header, UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var title = Styled.Label("Header", sheet.transform, header, UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         title.upperCase = true;
         title.characterSpacing = 2;
         title.wrapping = false;
@@ -80,7 +80,7 @@ public static class SheetLayout
     /// <summary>A text paragraph that wraps to its parent's width and takes the height it needs in a vertical layout.</summary>
     public static TextLabel Paragraph(string name, Transform parent, string text, float size = 22, Color? color = null, FontFace face = FontFace.Regular)
     {
-        var label = UIFactory.Label(name, parent, text, size, face, color ?? UIPalette.Text, TextAnchor.UpperLeft);
+        var label = Styled.Label(name, parent, text, size, face, color ?? UIPalette.Text, TextAnchor.UpperLeft);
         label.lineSpacing = 1.15f;
         return label;
     }
@@ -94,7 +94,7 @@ public static class SheetLayout
     public static Button CloseButton(string name, Transform parent, Action? onClick, Vector2 anchor, Vector2 position,
         float diameter, float fontSize, bool quiet = true)
     {
-        var close = UIFactory.Button(name, parent, "", onClick, new Color(1, 1, 1, 0.04f));
+        var close = Styled.Button(name, parent, "", onClick, new Color(1, 1, 1, 0.04f));
         ((RectTransform)close.transform).Place(anchor, position, new Vector2(diameter, diameter));
         var image = close.GetComponent<Image>()!;
         image.cornerRadius = diameter / 2;
@@ -116,7 +116,7 @@ public static class SheetLayout
     public static Button WideButton(string name, Transform parent, string caption, Action onClick, Color? tint = null)
     {
         var c = tint ?? UIPalette.Accent;
-        var b = UIFactory.Button(name, parent, caption, onClick, c.WithAlpha(0.12f));
+        var b = Styled.Button(name, parent, caption, onClick, c.WithAlpha(0.12f));
         var image = b.GetComponent<Image>()!;
         image.borderColor = c.WithAlpha(0.6f);
         var caption0 = UIFactory.Caption(b)!;

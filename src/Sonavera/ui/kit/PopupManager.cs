@@ -11,7 +11,7 @@ namespace Sonavera;
 /// </summary>
 public class PopupManager : Behaviour
 {
-    static PopupManager? _instance;
+    static PopupManager? _instance { get => Single<PopupManager>.Value; set => Single<PopupManager>.Value = value; }
 
     /// <summary>The dialog of the running scene, or null before it is created.</summary>
     public static PopupManager? instance => _instance;
