@@ -303,9 +303,14 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             Rlgl.Viewport(0, 0, w, h);
             Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            // The scene straight into the window; the effects then work only where it drew objects.
-            _scene.Render(rt, w, h);
-            if (post) _post.Apply(_scene.DrawnArea, w, h, glow, glowDivisor, smooth);
+            // The backdrop straight into the window; with effects, the objects go into a picture of
+            // their own and come back with the effects only where they were drawn.
+            if (post)
+            {
+                _scene.Render(rt, w, h, _post.Objects(w, h, glowDivisor));
+                _post.Apply(_scene.DrawnArea, w, h, glow, glowDivisor, smooth);
+            }
+            else _scene.Render(rt, w, h);
             if (top != null) DrawLensFlares(rt, top, w, h);
             _painter.Paint(_ui, w, h);
             Rlgl.DrawRenderBatchActive();
