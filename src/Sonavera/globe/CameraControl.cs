@@ -428,7 +428,7 @@ public class CameraControl : Behaviour
         _pendingDrag = Vector2.Zero;
     }
 
-    static bool PointerOnInterface() => EventSystem.current != null && MasterUI.IsUIBeingUsed();
+    static bool PointerOnInterface() => EventSystem.current != null && UIPointer.IsOverInterface();
 
     static bool PointerOverInterface() => EventSystem.current?.IsPointerOverUIAt(Input.mousePosition) ?? false;
 
@@ -596,7 +596,11 @@ public class CameraControl : Behaviour
         var spin = y.sceneObject.AddComponent<RotateAroundY>();
         var camObj = new SceneObject("Main Camera", dist) { tag = Camera.MainCameraTag };
         camObj.transform.localRotation = Rotation.Euler(0, 180, 0);
-        var cam = camObj.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 1f; c.farClipPlane = 1200f; });
+        var cam = camObj.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = 60f; c.nearClipPlane = 1f; c.farClipPlane = 1200f;
+            c.backgroundColor = UIPalette.SpaceCentre; c.spaceCentreColor = UIPalette.SpaceCentre; c.spaceEdgeColor = UIPalette.SpaceEdge;
+        });
         var post = camObj.AddComponent<PostProcessing>();
         var mobile = camObj.AddComponent<MobileBloom>(m => m.enabled = false);
         var orbit = camObj.AddComponent<GlobeOrbitCamera>(o => o.enabled = false);
