@@ -224,6 +224,7 @@ public static class Program
         }
 
         // The window comes first: without a display nothing else is worth building.
+        App.WarmUp();
         DesktopHost? desktop = null;
         if (!cl.Headless)
             desktop = new DesktopHost(rt, new DesktopOptions

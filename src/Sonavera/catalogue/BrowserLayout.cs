@@ -35,14 +35,20 @@ public static class BrowserLayout
     // ---- header pictures ------------------------------------------------------------------------------
 
     static Sprite? _blue, _red, _amethyst, _green;
+    static Task<Texture2D>[]? _drawing;
+
+    /// <summary>Starts drawing the four header pictures on workers (the start does this before the scene is built).</summary>
+    public static void DrawHeaderPicturesAhead() =>
+        _drawing ??= [Task.Run(GemPictures.Blue), Task.Run(GemPictures.Red), Task.Run(GemPictures.Amethyst), Task.Run(GemPictures.Green)];
 
     /// <summary>The four header pictures (cut stones in the group colours, see <see cref="GemPictures"/>), made once.</summary>
     public static (Sprite blue, Sprite red, Sprite amethyst, Sprite green) HeaderPictures()
     {
-        _blue ??= Sprite.Create(GemPictures.Blue(), "Blue");
-        _red ??= Sprite.Create(GemPictures.Red(), "Red");
-        _amethyst ??= Sprite.Create(GemPictures.Amethyst(), "Amethyst");
-        _green ??= Sprite.Create(GemPictures.Green(), "Green");
+        var drawn = _drawing;
+        _blue ??= Sprite.Create(drawn?[0].Result ?? GemPictures.Blue(), "Blue");
+        _red ??= Sprite.Create(drawn?[1].Result ?? GemPictures.Red(), "Red");
+        _amethyst ??= Sprite.Create(drawn?[2].Result ?? GemPictures.Amethyst(), "Amethyst");
+        _green ??= Sprite.Create(drawn?[3].Result ?? GemPictures.Green(), "Green");
         return (_blue, _red, _amethyst, _green);
     }
 

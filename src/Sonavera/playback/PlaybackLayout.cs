@@ -90,6 +90,18 @@ public static class PlaybackLayout
     static AudioSource Source(string name, Transform parent, AudioMixerGroup group)
         => new SceneObject(name, parent).AddComponent<AudioSource>(s => s.outputAudioMixerGroup = group);
 
+    /// <summary>
+    /// Starts decoding the short sounds on workers (the start does this before the scene is built;
+    /// <see cref="Build"/> takes them, or decodes them itself when they were not started).
+    /// </summary>
+    public static void DecodeSoundsAhead(Runtime rt)
+    {
+        var folders = AppFolders.For(rt);
+        var prefetch = AssetPrefetch.Of(rt);
+        foreach (var f in StarSongFiles.Concat(OpenButtonFiles).Concat(CloseButtonFiles))
+            prefetch.Sound(folders.ResolveAsset(SoundsFolder + "/" + f));
+    }
+
     /// <summary>Short sounds, decoded whole into memory (they are played often and are tiny).</summary>
     static AudioClip[] LoadSounds(string[] files)
     {
@@ -99,7 +111,7 @@ public static class PlaybackLayout
         {
             var path = folders.ResolveAsset(SoundsFolder + "/" + f);
             if (path == null) continue;
-            var clip = AudioClip.LoadInMemory(path);
+            var clip = AssetPrefetch.TakeSound(path) ?? AudioClip.LoadInMemory(path);
             if (clip != null) clips.Add(clip);
         }
         return clips.ToArray();
