@@ -29,8 +29,6 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     readonly CanvasPainter _painter;
     readonly UIRenderList _ui = new();
     readonly List<double> _frameTimes = new();
-    RlTarget _sceneTarget;
-    int _targetW, _targetH;
     readonly List<string> _pendingShots = new();
     bool _inFrame;
     bool _skipDraw, _paused, _disposed;
@@ -277,26 +275,18 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         bool bloom = glow is not null;
         bool smooth = profile is { antialiasing.enabled: true };
         bool post = bloom || smooth;
-        bool inTarget = false, inWindow = false;
+        bool inWindow = false;
         try
         {
-            if (post)
-            {
-                // With effects the scene goes through a picture of its own first.
-                EnsureSceneTarget(w, h);
-                BeginTextureMode(_sceneTarget); inTarget = true;
-                _scene.Render(rt, w, h, deferBackdrop: true);
-                EndTextureMode(); inTarget = false;
-                if (bloom) _post.PrepareBloom(_sceneTarget, w, h, glow!, glowDivisor);
-            }
             BeginDrawing(); inWindow = true;
             // Framebuffer pixels from here on, whatever the screen's scale.
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, w, h);
             Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            if (post) _post.Composite(_sceneTarget, w, h, bloom ? glow!.intensity : 0f, smooth, _scene.DeferredBackdrop);
-            else _scene.Render(rt, w, h);
+            // The scene straight into the window; the effects then work only where it drew objects.
+            _scene.Render(rt, w, h);
+            if (post) _post.Apply(_scene.DrawnArea, w, h, glow, glowDivisor, smooth);
             if (top != null) DrawLensFlares(rt, top, w, h);
             BuildInterface(rt, _ui);
             _painter.Paint(_ui, w, h);
@@ -308,7 +298,6 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         }
         finally
         {
-            if (inTarget) { EndShaderMode(); EndTextureMode(); }
             if (inWindow) { EndShaderMode(); EndDrawing(); }
         }
     }
@@ -340,16 +329,6 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             }
         }
         if (any) { Rlgl.DrawRenderBatchActive(); EndBlendMode(); }
-    }
-
-    void EnsureSceneTarget(int w, int h)
-    {
-        if (w == _targetW && h == _targetH && _sceneTarget.Id != 0) return;
-        if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
-        _sceneTarget = LoadRenderTexture(w, h);
-        SetTextureFilter(_sceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
-        SetTextureWrap(_sceneTarget.Texture, Raylib_cs.TextureWrap.Clamp);
-        _targetW = w; _targetH = h;
     }
 
     // ---- screenshots ------------------------------------------------------------------------
@@ -450,7 +429,6 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         _post.Dispose();
         _scene.Dispose();
         _gpu.Dispose();
-        if (_sceneTarget.Id != 0) UnloadRenderTexture(_sceneTarget);
         // Closes the stream and the sound device while the native library is still in use.
         if (AudioMixer.For(_rt).Output is RaylibAudioOutput) AudioMixer.For(_rt).Output = null;
         _screenSaver.Dispose();

@@ -176,7 +176,7 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>The mesh's normals, or (as light needs them) ones worked out from its triangles into the entry's own array.</summary>
-    static Vector3[] NormalsOf(Sonavera.Engine.Mesh mesh, MeshEntry e)
+    static ReadOnlySpan<Vector3> NormalsOf(Sonavera.Engine.Mesh mesh, MeshEntry e)
     {
         if (mesh.HasNormals) return mesh.NormalData;
         if (e.Normals.Length != mesh.vertexCount) e.Normals = new Vector3[mesh.vertexCount];
@@ -200,19 +200,19 @@ internal sealed unsafe class GpuResources : IDisposable
         var pi = m.IndicesAs<ushort>();
         for (int i = 0; i < idx.Length; i++)
             if (pi[i] != idx[i]) return false;
-        var uv = mesh.HasUv ? mesh.UvData : null;
-        var col = mesh.HasColors ? mesh.ColorData : null;
+        var uv = mesh.HasUv ? mesh.UvData : default;
+        var col = mesh.HasColors ? mesh.ColorData : default;
         var n = NormalsOf(mesh, e);
         var pv = m.VerticesAs<Vector3>();
         var pt = m.TexCoordsAs<Vector2>();
         var pn = m.NormalsAs<Vector3>();
-        v.AsSpan().CopyTo(pv);
-        if (uv != null) uv.AsSpan().CopyTo(pt); else pt.Clear();
-        n.AsSpan().CopyTo(pn);
+        v.CopyTo(pv);
+        if (!uv.IsEmpty) uv.CopyTo(pt); else pt.Clear();
+        n.CopyTo(pn);
         UpdateMeshBuffer(m, 0, m.Vertices, v.Length * sizeof(Vector3), 0);
         UpdateMeshBuffer(m, 1, m.TexCoords, v.Length * sizeof(Vector2), 0);
         UpdateMeshBuffer(m, 2, m.Normals, v.Length * sizeof(Vector3), 0);
-        if (col != null)
+        if (!col.IsEmpty)
         {
             var pc = m.ColorsAs<RlColor>();
             for (int i = 0; i < col.Length; i++) pc[i] = Rl.ToRl(col[i]);
@@ -221,12 +221,12 @@ internal sealed unsafe class GpuResources : IDisposable
         return true;
     }
 
-    static void UploadChunks(Sonavera.Engine.Mesh mesh, List<RlMesh> into, Vector3[] normals)
+    static void UploadChunks(Sonavera.Engine.Mesh mesh, List<RlMesh> into, ReadOnlySpan<Vector3> normals)
     {
         var v = mesh.VertexData;
         var idx = mesh.IndexData;
-        var uv = mesh.HasUv ? mesh.UvData : null;
-        var col = mesh.HasColors ? mesh.ColorData : null;
+        var uv = mesh.HasUv ? mesh.UvData : default;
+        var col = mesh.HasColors ? mesh.ColorData : default;
         const int limit = 65535;
         if (v.Length <= limit)
         {
@@ -239,7 +239,7 @@ internal sealed unsafe class GpuResources : IDisposable
         var local = new List<int>();
         int stamp = 0;
         var stamps = new int[v.Length];
-        void Flush()
+        void Flush(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> col)
         {
             if (local.Count == 0) return;
             var loc = local.ToArray();
@@ -253,7 +253,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             int fresh = 0;
             for (int k = 0; k < 3; k++) if (stamps[idx[t + k]] != stamp) fresh++;
-            if (back.Count + fresh > limit) Flush();
+            if (back.Count + fresh > limit) Flush(v, uv, normals, col);
             for (int k = 0; k < 3; k++)
             {
                 int o = idx[t + k];
@@ -261,29 +261,29 @@ internal sealed unsafe class GpuResources : IDisposable
                 local.Add(map[o]);
             }
         }
-        Flush();
+        Flush(v, uv, normals, col);
     }
 
-    static RlMesh UploadChunk(int vertexCount, int indexCount, Func<int, int> source, Vector3[] v, Vector2[]? uv, Vector3[] n, Color[]? col, int[] idx)
+    static RlMesh UploadChunk(int vertexCount, int indexCount, Func<int, int> source, ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector3> n, ReadOnlySpan<Color> col, ReadOnlySpan<int> idx)
     {
         var m = new RlMesh(vertexCount, indexCount / 3);
         m.AllocVertices();
         m.AllocTexCoords();
         m.AllocNormals();
         m.AllocIndices();
-        if (col != null) m.AllocColors();
+        if (!col.IsEmpty) m.AllocColors();
         var pv = m.VerticesAs<Vector3>();
         var pt = m.TexCoordsAs<Vector2>();
         var pn = m.NormalsAs<Vector3>();
         var pi = m.IndicesAs<ushort>();
-        var pc = col != null ? m.ColorsAs<RlColor>() : default;
+        var pc = !col.IsEmpty ? m.ColorsAs<RlColor>() : default;
         for (int i = 0; i < vertexCount; i++)
         {
             int s = source(i);
             pv[i] = v[s];
-            pt[i] = uv != null ? uv[s] : Vector2.Zero;
+            pt[i] = !uv.IsEmpty ? uv[s] : Vector2.Zero;
             pn[i] = n[s];
-            if (col != null) pc[i] = Rl.ToRl(col[s]);
+            if (!col.IsEmpty) pc[i] = Rl.ToRl(col[s]);
         }
         for (int i = 0; i < indexCount; i++) pi[i] = (ushort)idx[i];
         UploadMesh(ref m, false);

@@ -26,7 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
     readonly GpuResources _gpu;
-    readonly RlShader _mesh;
+    readonly MeshPrograms _programs = new();
     readonly RlShader _backdrop;
     RlMaterial _material;
     readonly RlTexture _white;
@@ -35,8 +35,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Material _defaultParticles = new(ShaderKind.Additive) { name = "default particles" };
     readonly Material _defaultLine = new(ShaderKind.Transparent) { name = "default line" };
 
-    // Uniform locations of the mesh program.
-    readonly int _uTint, _uEmission, _uRim, _uUvST, _uLit, _uVertexColors, _uTwoSided, _uViewPos, _uLightDir, _uLightColor, _uAmbient, _uPointCount, _uPointPos, _uPointColor;
     readonly Star[] _stars = MakeStars(9000, seed: 20240111);
 
     /// <summary>A star of the backdrop: a direction on the sky, a size in pixels and a colour.</summary>
@@ -76,26 +74,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        _mesh = LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
-        if (_mesh.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The mesh shader did not compile.");
         _backdrop = LoadShaderFromMemory(null, Shaders.WithDither(Shaders.BackdropFragment));
         _material = LoadMaterialDefault();
-        _material.Shader = _mesh;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
         _sprite = MakeSoftSprite();
 
-        _uTint = Loc(_mesh, "tint"); _uEmission = Loc(_mesh, "emission"); _uRim = Loc(_mesh, "rim"); _uUvST = Loc(_mesh, "uvST");
-        _uNightLights = Loc(_mesh, "nightLights");
-        _uLit = Loc(_mesh, "lit"); _uVertexColors = Loc(_mesh, "vertexColors"); _uTwoSided = Loc(_mesh, "twoSided");
-        _uViewPos = Loc(_mesh, "viewPos"); _uLightDir = Loc(_mesh, "lightDir"); _uLightColor = Loc(_mesh, "lightColor");
-        _uAmbient = Loc(_mesh, "ambient"); _uPointCount = Loc(_mesh, "pointCount"); _uPointPos = Loc(_mesh, "pointPosRange"); _uPointColor = Loc(_mesh, "pointColor");
 
         _defaultMaterial.color = new Color(0.7f, 0.7f, 0.75f);
     }
-
-    int _uNightLights;
-
-    static int Loc(RlShader s, string name) => GetShaderLocation(s, name);
 
     /// <summary>A round sprite with a soft edge, white, for particles.</summary>
     static RlTexture MakeSoftSprite()
@@ -132,40 +118,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return top;
     }
 
+    /// <summary>
+    /// The part of the target (pixels, origin bottom left) where the last <see cref="Render"/> drew
+    /// scene objects: the screen boxes of everything drawn, joined; the backdrop alone is not in it.
+    /// Empty (zero size) when nothing was drawn.
+    /// </summary>
+    public (int x, int y, int w, int h) DrawnArea { get; private set; }
+
     /// <summary>Draws every enabled camera of <paramref name="rt"/> into the current target of size w × h.</summary>
-    public void Render(Runtime rt, int w, int h) => Render(rt, w, h, false);
-
-    /// <summary>
-    /// The space gradient left for the composite pass to paint where the scene is empty (alpha 0),
-    /// or null when it was drawn here. Set by <see cref="Render(Runtime, int, int, bool)"/>.
-    /// </summary>
-    public (Color centre, Color edge)? DeferredBackdrop { get; private set; }
-
-    /// <summary>
-    /// Draws the scenes; with <paramref name="deferBackdrop"/> a first camera that covers the
-    /// whole target with the space backdrop leaves it transparent instead (see <see cref="DeferredBackdrop"/>),
-    /// saving a full-screen pass when the picture is composited anyway.
-    /// </summary>
-    public void Render(Runtime rt, int w, int h, bool deferBackdrop)
+    public void Render(Runtime rt, int w, int h)
     {
         var world = RenderWorld.Of(rt);
         _cameras.Clear();
         foreach (var c in world.AllCameras) if (c.isActiveAndEnabled) _cameras.Add(c);
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        _deferBackdrop = deferBackdrop;
-        DeferredBackdrop = null;
+        _area = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
 
         ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(rt, world, _cameras[i], w, h, first: i == 0);
         RestoreTwoD(w, h);
+        DrawnArea = _area.x1 > _area.x0 && _area.y1 > _area.y0 ? (_area.x0, _area.y0, _area.x1 - _area.x0, _area.y1 - _area.y0) : (0, 0, 0, 0);
+    }
+
+    (int x0, int y0, int x1, int y1) _area;
+
+    /// <summary>Adds the screen box of a world box seen by <paramref name="cam"/> in the viewport (vx, vy, vw, vh) to <see cref="DrawnArea"/>.</summary>
+    void AddArea(Camera cam, in Matrix4x4 view, Bounds b, int vx, int vy, int vw, int vh)
+    {
+        float aspect = vw / (float)vh;
+        float tanY = cam.orthographic ? 0 : MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * Rotation.Deg2Rad);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var lo = b.min; var hi = b.max;
+        for (int i = 0; i < 8; i++)
+        {
+            var v = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), view);
+            float hy, hx;
+            if (cam.orthographic) { hy = cam.orthographicSize; hx = hy * aspect; }
+            else
+            {
+                // A corner at or behind the eye: the box may cover any of the view.
+                if (v.Z <= cam.nearClipPlane * 0.5f) { x0 = y0 = float.MinValue; x1 = y1 = float.MaxValue; break; }
+                hy = tanY * v.Z; hx = hy * aspect;
+            }
+            float sx = 0.5f + 0.5f * v.X / hx, sy = 0.5f + 0.5f * v.Y / hy;
+            x0 = MathF.Min(x0, sx); x1 = MathF.Max(x1, sx);
+            y0 = MathF.Min(y0, sy); y1 = MathF.Max(y1, sy);
+        }
+        // Two pixels more each way for lines' widths and the rasteriser's rounding.
+        int ax0 = vx + (int)MathF.Floor(Math.Clamp(x0, 0f, 1f) * vw) - 2, ax1 = vx + (int)MathF.Ceiling(Math.Clamp(x1, 0f, 1f) * vw) + 2;
+        int ay0 = vy + (int)MathF.Floor(Math.Clamp(y0, 0f, 1f) * vh) - 2, ay1 = vy + (int)MathF.Ceiling(Math.Clamp(y1, 0f, 1f) * vh) + 2;
+        _area = (Math.Min(_area.x0, Math.Max(ax0, vx)), Math.Min(_area.y0, Math.Max(ay0, vy)),
+                 Math.Max(_area.x1, Math.Min(ax1, vx + vw)), Math.Max(_area.y1, Math.Min(ay1, vy + vh)));
     }
 
     /// <summary>Draws one camera over the whole of a <paramref name="w"/> × <paramref name="h"/> target, whatever its own screen rectangle.</summary>
     public void RenderOne(Runtime rt, Camera cam, int w, int h)
     {
         var world = RenderWorld.Of(rt);
-        _deferBackdrop = false;
-        DeferredBackdrop = null;
+        _area = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
         ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
         RenderCamera(rt, world, cam, w, h, first: true, whole: true);
         RestoreTwoD(w, h);
@@ -214,6 +224,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camPos = cam.transform.position;
         SetLights(rt, world, camPos);
         Collect(world, cam, camPos);
+        var view = cam.worldToCameraMatrix;
+        foreach (var item in _opaque) AddArea(cam, view, AreaBounds(item), vx, vy, vw, vh);
+        foreach (var item in _blended) AddArea(cam, view, AreaBounds(item), vx, vy, vw, vh);
 
         // Opaque first, near to far, writing depth.
         _order.BackToFront = false;
@@ -246,17 +259,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    bool _deferBackdrop;
-
     void ClearFor(Camera cam, int vx, int vy, int vw, int vh, int w, int h, bool first)
     {
-        if (_deferBackdrop && first && cam.clearFlags == CameraClearFlags.SpaceBackdrop && vx == 0 && vy == 0 && vw == w && vh == h)
-        {
-            ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            DeferredBackdrop = (cam.spaceCentreColor, cam.spaceEdgeColor);
-            if (cam.starField && cam.starBrightness > 0) DrawStars(cam, vw, vh, Math.Clamp(cam.starBrightness, 0f, 1f));
-            return;
-        }
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Nothing:
@@ -400,16 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = sun != null ? sun.transform.forward : Vector3.UnitZ;
         var col = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
         var ambient = rt.GetOrAddService(static _ => new RenderSettingsState()).AmbientLight;
-        SetShaderValue(_mesh, _uViewPos, camPos, SUT.Vec3);
-        SetShaderValue(_mesh, _uLightDir, dir, SUT.Vec3);
-        SetShaderValue(_mesh, _uLightColor, col, SUT.Vec3);
-        SetShaderValue(_mesh, _uAmbient, Rgb(ambient), SUT.Vec3);
-        SetShaderValue(_mesh, _uPointCount, points, SUT.Int);
-        if (points > 0)
-        {
-            SetShaderValue(_mesh, _uPointPos, _pointPos, SUT.Vec4);
-            SetShaderValue(_mesh, _uPointColor, _pointColor, SUT.Vec3);
-        }
+        _programs.SetLights(camPos, dir, col, Rgb(ambient), _pointPos.AsSpan(0, points), _pointColor.AsSpan(0, points));
     }
 
     void Collect(RenderWorld world, Camera cam, Vector3 camPos)
@@ -428,6 +423,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer mr when mr.DrawnMesh != null:
                 {
                     var mat = mr.sharedMaterial ?? _defaultMaterial;
+                    if (Invisible(mat)) break;
                     var item = new DrawItem { Kind = ItemKind.Mesh, Source = mr, Material = mat, Distance = dist, Queue = mat.EffectiveQueue, Order = mr.sortingOrder };
                     if (mat.IsBlended) _blended.Add(item); else _opaque.Add(item);
                     break;
@@ -435,6 +431,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case LineRenderer lr when lr.positionCount >= 2:
                 {
                     var mat = lr.sharedMaterial ?? _defaultLine;
+                    if (Invisible(mat)) break;
                     _blended.Add(new DrawItem { Kind = ItemKind.Line, Source = lr, Material = mat, Distance = dist, Queue = Math.Max(mat.EffectiveQueue, 3000), Order = lr.sortingOrder });
                     break;
                 }
@@ -445,9 +442,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!ps.isActiveAndEnabled || !ps.renderingEnabled || ps.particleCount == 0) continue;
             if ((mask & (1 << (ps.sceneObject.layer & 31))) == 0) continue;
             var mat = ps.material ?? _defaultParticles;
+            if (Invisible(mat)) continue;
             float dist = Vector3.Distance(camPos, ps.transform.position);
             _blended.Add(new DrawItem { Kind = ItemKind.Particles, Source = ps, Material = mat, Distance = dist, Queue = Math.Max(mat.EffectiveQueue, 3000), Order = ps.sortingOrder });
         }
+    }
+
+    /// <summary>
+    /// A blended material that lets nothing through (a clear flash waiting over the whole view):
+    /// both blend modes weigh the drawn colour by its alpha, so skipping it leaves the same picture.
+    /// </summary>
+    static bool Invisible(Material mat) => mat.IsBlended && mat.color.a * mat.BlendFactor <= 0f;
+
+    static Bounds AreaBounds(in DrawItem item)
+    {
+        if (item.Source is not ParticleSystem ps) return ((Renderer)item.Source).bounds;
+        // The particles' places, grown by the largest drawn size (sizes change over a lifetime).
+        var live = ps.LiveParticles;
+        var b = new Bounds(ps.transform.position, Vector3.Zero);
+        float size = 0;
+        for (int i = 0; i < live.Length; i++)
+        {
+            var p = ps.ToWorld(live[i].position);
+            if (i == 0) b = new Bounds(p, Vector3.Zero); else b.Encapsulate(p);
+            size = MathF.Max(size, live[i].GetCurrentSize(ps));
+        }
+        b.Expand(size);
+        return b;
     }
 
     void DrawMeshItem(in DrawItem item, Vector3 camPos)
@@ -469,22 +490,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (rim, rimPower) = mat.Rim;
         var st = mat.mainTextureScale;
         var off = mat.mainTextureOffset;
-        SetShaderValue(_mesh, _uTint, (Vector4)tint, SUT.Vec4);
-        SetShaderValue(_mesh, _uEmission, (Vector4)mat.GetColor(Material.EmissionId), SUT.Vec4);
-        SetShaderValue(_mesh, _uRim, new Vector4(rim.r, rim.g, rim.b, rimPower), SUT.Vec4);
-        SetShaderValue(_mesh, _uUvST, new Vector4(st.X, st.Y, off.X, off.Y), SUT.Vec4);
-        SetShaderValue(_mesh, _uLit, mat.shader == ShaderKind.Lit && mr.receiveLighting ? 1 : 0, SUT.Int);
+        var night = mat.GetTexture(Material.NightLightsId);
+        var nightColor = night is null ? Color.clear : mat.GetColor(Material.NightLightsColorId);
+        bool lit = mat.shader == ShaderKind.Lit && mr.receiveLighting;
         bool vc = mat.shader is ShaderKind.UnlitVertexColor or ShaderKind.Additive or ShaderKind.Transparent;
-        SetShaderValue(_mesh, _uVertexColors, vc && mesh.HasColors ? 1 : 0, SUT.Int);
-        SetShaderValue(_mesh, _uTwoSided, mat.doubleSided ? 1 : 0, SUT.Int);
+        var variant = Shaders.MeshVariant.None;
+        if (lit) variant |= Shaders.MeshVariant.Lit;
+        if (lit && _programs.HasPoints) variant |= Shaders.MeshVariant.Points;
+        if (lit && nightColor.a > 0) variant |= Shaders.MeshVariant.Night;
+        if (vc && mesh.HasColors) variant |= Shaders.MeshVariant.VertexColors;
+        if (mat.doubleSided) variant |= Shaders.MeshVariant.TwoSided;
+        if (rim.r != 0 || rim.g != 0 || rim.b != 0) variant |= Shaders.MeshVariant.Rim;
+        var program = _programs.Get(variant);
+        _programs.Prepare(program);
+        var sh = program.Shader;
+        SetShaderValue(sh, program.Tint, (Vector4)tint, SUT.Vec4);
+        SetShaderValue(sh, program.Emission, (Vector4)mat.GetColor(Material.EmissionId), SUT.Vec4);
+        SetShaderValue(sh, program.Rim, new Vector4(rim.r, rim.g, rim.b, rimPower), SUT.Vec4);
+        SetShaderValue(sh, program.UvST, new Vector4(st.X, st.Y, off.X, off.Y), SUT.Vec4);
+        SetShaderValue(sh, program.NightLights, (Vector4)nightColor, SUT.Vec4);
+        _material.Shader = sh;
 
         var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _white;
         _material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         // The night map (city lights), when the material has one.
-        var night = mat.GetTexture(Material.NightLightsId);
-        var nightColor = night is null ? Color.clear : mat.GetColor(Material.NightLightsColorId);
-        SetShaderValue(_mesh, _uNightLights, (Vector4)nightColor, SUT.Vec4);
         _material.Maps[(int)Raylib_cs.MaterialMapIndex.Metalness].Texture = night is null ? _white : _gpu.Texture(night);
         var model = Rl.ToRl(mr.transform.localToWorldMatrix);
         foreach (var chunk in chunks) DrawMesh(chunk, _material, model);
@@ -661,7 +691,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        UnloadShader(_mesh);
+        _programs.Dispose();
         UnloadShader(_backdrop);
         UnloadTexture(_sprite);
     }

@@ -27,8 +27,14 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The mesh fragment program, compiled once for each mix of its switches that is drawn (see
+    /// <see cref="MeshVariant"/>): LIT (Lambert and the roll-off towards white), POINTS (point
+    /// lights), NIGHT (the city lights map), VERTEX_COLORS, TWO_SIDED and RIM. A software renderer
+    /// runs every instruction of a program for every pixel, so a part a material does not use is
+    /// left out rather than skipped at run time.
+    /// </summary>
     public const string MeshFragment = """
-        #version 330
         in vec3 vWorld;
         in vec2 vUv;
         in vec3 vNormal;
@@ -40,9 +46,6 @@ internal static class Shaders
         uniform vec4 nightLights;
         uniform vec4 rim;
         uniform vec4 uvST;
-        uniform int lit;
-        uniform int vertexColors;
-        uniform int twoSided;
         uniform vec3 viewPos;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -64,40 +67,74 @@ internal static class Shaders
             // Scene texture coordinates have v = 0 at the bottom row of the image.
             vec2 uv = vUv * uvST.xy + uvST.zw;
             vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * tint;
-            if (vertexColors == 1) base *= vColor;
+        #ifdef VERTEX_COLORS
+            base *= vColor;
+        #endif
             vec3 color = base.rgb;
-            vec3 v = normalize(viewPos - vWorld);
+        #if defined(LIT) || defined(RIM)
             vec3 n = normalize(vNormal);
-            if (twoSided == 1 && dot(n, v) < 0.0) n = -n;
-            if (lit == 1)
+        #endif
+        #if defined(RIM) || defined(TWO_SIDED)
+            vec3 v = normalize(viewPos - vWorld);
+        #endif
+        #if defined(TWO_SIDED) && (defined(LIT) || defined(RIM))
+            if (dot(n, v) < 0.0) n = -n;
+        #endif
+        #ifdef LIT
+            float sun = dot(n, -lightDir);
+            vec3 light = ambient + lightColor * max(sun, 0.0);
+        #ifdef POINTS
+            for (int i = 0; i < 4; i++)
             {
-                vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= pointCount) break;
-                    vec3 d = pointPosRange[i].xyz - vWorld;
-                    float dist = length(d);
-                    float fall = clamp(1.0 - dist / max(pointPosRange[i].w, 1e-4), 0.0, 1.0);
-                    light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
-                }
-                color *= light;
-                // City lights on the night side, fading in across the terminator.
-                if (nightLights.a > 0.0)
-                {
-                    float dark = 1.0 - smoothstep(-0.1, 0.12, dot(n, -lightDir));
-                    // The day side, most of what is seen, reads no second picture.
-                    if (dark > 0.0)
-                        color += texture(texture1, vec2(uv.x, 1.0 - uv.y)).rgb * nightLights.rgb * (nightLights.a * dark);
-                }
+                if (i >= pointCount) break;
+                vec3 d = pointPosRange[i].xyz - vWorld;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / max(pointPosRange[i].w, 1e-4), 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
             }
+        #endif
+            color *= light;
+        #ifdef NIGHT
+            // City lights on the night side, fading in across the terminator.
+            float dark = 1.0 - smoothstep(-0.1, 0.12, sun);
+            // The day side, most of what is seen, reads no second picture.
+            if (dark > 0.0)
+                color += texture(texture1, vec2(uv.x, 1.0 - uv.y)).rgb * nightLights.rgb * (nightLights.a * dark);
+        #endif
+        #endif
+        #ifdef RIM
             float edge = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), max(rim.a, 0.01));
-            color += rim.rgb * edge + emission.rgb;
+            color += rim.rgb * edge;
+        #endif
+            color += emission.rgb;
+        #ifdef LIT
             // Lit surfaces roll off softly towards white instead of clipping, so a bright map in
             // full light (deserts, ice) keeps its detail.
-            if (lit == 1) color = shoulder(color);
+            color = shoulder(color);
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;
+
+    /// <summary>The switches of <see cref="MeshFragment"/>, one bit each.</summary>
+    [Flags]
+    public enum MeshVariant
+    {
+        None = 0, Lit = 1, Points = 2, Night = 4, VertexColors = 8, TwoSided = 16, Rim = 32,
+    }
+
+    /// <summary>The mesh fragment program with the switches of <paramref name="variant"/> on.</summary>
+    public static string MeshFragmentFor(MeshVariant variant)
+    {
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        if (variant.HasFlag(MeshVariant.Lit)) defines.Append("#define LIT\n");
+        if (variant.HasFlag(MeshVariant.Points)) defines.Append("#define POINTS\n");
+        if (variant.HasFlag(MeshVariant.Night)) defines.Append("#define NIGHT\n");
+        if (variant.HasFlag(MeshVariant.VertexColors)) defines.Append("#define VERTEX_COLORS\n");
+        if (variant.HasFlag(MeshVariant.TwoSided)) defines.Append("#define TWO_SIDED\n");
+        if (variant.HasFlag(MeshVariant.Rim)) defines.Append("#define RIM\n");
+        return defines + MeshFragment;
+    }
 
     /// <summary>
     /// Noise for dithering, from an integer hash of the pixel: `dither` is triangular noise of ±1
@@ -132,7 +169,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Keeps what is brighter than the threshold (with a soft knee), averaging 4 bilinear taps.</summary>
+    /// <summary>
+    /// Keeps what is brighter than the threshold (with a soft knee), averaging 4 bilinear taps; no
+    /// tap reads past <c>uvMax</c> (the end of the part copied out).
+    /// </summary>
     public const string BrightFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -140,14 +180,16 @@ internal static class Shaders
         uniform vec2 texel;
         uniform float threshold;
         uniform float knee;
+        uniform vec2 uvMax;
         out vec4 finalColor;
+        vec3 at(vec2 uv) { return texture(texture0, min(uv, uvMax)).rgb; }
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, uv + texel * vec2(-1.0, -1.0)).rgb
-                   + texture(texture0, uv + texel * vec2( 1.0, -1.0)).rgb
-                   + texture(texture0, uv + texel * vec2(-1.0,  1.0)).rgb
-                   + texture(texture0, uv + texel * vec2( 1.0,  1.0)).rgb;
+            vec3 c = at(uv + texel * vec2(-1.0, -1.0))
+                   + at(uv + texel * vec2( 1.0, -1.0))
+                   + at(uv + texel * vec2(-1.0,  1.0))
+                   + at(uv + texel * vec2( 1.0,  1.0));
             c *= 0.25;
             float br = max(c.r, max(c.g, c.b));
             float k = max(knee, 1e-4);
@@ -158,46 +200,46 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A soft 2-D blur in one pass: nine bilinear taps on a 3 × 3 grid (about 6 × 6 texels).</summary>
+    /// <summary>A soft 2-D blur in one pass: nine bilinear taps on a 3 × 3 grid (about 6 × 6 texels), none past <c>uvMax</c>.</summary>
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 step;
+        uniform vec2 uvMax;
         out vec4 finalColor;
+        vec3 at(vec2 uv) { return texture(texture0, min(uv, uvMax)).rgb; }
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, uv).rgb * 0.25;
-            c += (texture(texture0, uv + vec2(step.x, 0.0)).rgb + texture(texture0, uv - vec2(step.x, 0.0)).rgb
-                + texture(texture0, uv + vec2(0.0, step.y)).rgb + texture(texture0, uv - vec2(0.0, step.y)).rgb) * 0.125;
-            c += (texture(texture0, uv + step).rgb + texture(texture0, uv - step).rgb
-                + texture(texture0, uv + vec2(step.x, -step.y)).rgb + texture(texture0, uv - vec2(step.x, -step.y)).rgb) * 0.0625;
+            vec3 c = at(uv) * 0.25;
+            c += (at(uv + vec2(step.x, 0.0)) + at(uv - vec2(step.x, 0.0))
+                + at(uv + vec2(0.0, step.y)) + at(uv - vec2(0.0, step.y))) * 0.125;
+            c += (at(uv + step) + at(uv - step)
+                + at(uv + vec2(step.x, -step.y)) + at(uv - vec2(step.x, -step.y))) * 0.0625;
             finalColor = vec4(c, 1.0);
         }
         """;
 
     /// <summary>
-    /// The picture plus its glow, with optional edge smoothing. The picture is read pixel by pixel
-    /// (texelFetch: the target has the picture's size), which software renderers do much faster
-    /// than filtered reads; only the quarter-size glow is filtered.
+    /// A part of the picture (copied out at <c>origin</c>, <c>last</c> its last pixel) plus its
+    /// glow, with optional edge smoothing. The picture is read pixel by pixel (texelFetch: the copy
+    /// has the picture's pixels), which software renderers do much faster than filtered reads; only
+    /// the quarter-size glow is filtered.
     /// </summary>
     public const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
-        uniform vec2 texel;
+        uniform vec2 origin;
+        uniform vec2 last;
+        uniform vec2 glowMax;
         uniform float intensity;
         uniform int smoothEdges;
-        uniform int backdrop;
-        uniform vec3 centreColor;
-        uniform vec3 edgeColor;
-        uniform vec2 size;
         out vec4 finalColor;
-        DITHER
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        vec3 at(ivec2 p) { return texelFetch(texture0, p, 0).rgb; }
+        vec3 at(ivec2 p) { return texelFetch(texture0, clamp(p, ivec2(0), ivec2(last)), 0).rgb; }
         vec3 smoothed(ivec2 p, vec3 m)
         {
             // A light edge smoothing: find the edge across the four neighbours and blend a little
@@ -217,24 +259,14 @@ internal static class Shaders
         }
         void main()
         {
-            ivec2 p = ivec2(gl_FragCoord.xy);
-            vec4 px = texelFetch(texture0, p, 0);
-            vec3 c = px.rgb;
-            // Empty space (nothing drawn there) has no edges to smooth.
-            if (smoothEdges == 1 && px.a > 0.0) c = smoothed(p, c);
-            if (backdrop == 1 && px.a < 1.0)
-            {
-                // Deep space behind what the scene left open: a radial gradient.
-                vec2 ndc = gl_FragCoord.xy / size * 2.0 - 1.0;
-                float aspect = size.x / size.y;
-                float r = clamp(length(ndc * vec2(aspect, 1.0)) / length(vec2(aspect, 1.0)), 0.0, 1.0);
-                c += (mix(centreColor, edgeColor, r * r * (3.0 - 2.0 * r)) + dither(gl_FragCoord.xy)) * (1.0 - px.a);
-            }
+            ivec2 p = ivec2(gl_FragCoord.xy - origin);
+            vec3 c = at(p);
+            if (smoothEdges == 1) c = smoothed(p, c);
             // The glow is laid on as light through a screen: it brightens dark and mid tones
             // fully and bright ones less and less, so it never pushes the picture into white.
             if (intensity > 0.0)
             {
-                vec3 g = clamp(texture(texture1, fragTexCoord).rgb * intensity, 0.0, 1.0);
+                vec3 g = clamp(texture(texture1, min(fragTexCoord, glowMax)).rgb * intensity, 0.0, 1.0);
                 c = c + g * (1.0 - clamp(c, 0.0, 1.0));
             }
             finalColor = vec4(c, 1.0);

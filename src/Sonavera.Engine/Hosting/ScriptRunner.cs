@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 
 namespace Sonavera.Engine;
 
@@ -21,30 +20,23 @@ namespace Sonavera.Engine;
 /// </summary>
 public sealed class ScriptRunner
 {
-    enum Verb { Wait, Frames, Tap, ClickText, Type, Key, Drag, Wheel, Shot, Dump, ExpectLog, ExpectText, WaitUntilLog, WaitUntilText, Quit, App }
-
     /// <summary>How long a wait-until step waits when its line gives no time.</summary>
     public const float DefaultWaitUntilSeconds = 15f;
 
-    sealed record Step(int Line, Verb Verb, string Text, float[] Numbers, KeyCode[] Keys);
-
     readonly Runtime _rt;
     readonly string _source;
-    readonly List<Step> _steps = new();
-    readonly Dictionary<Step, Action> _appSteps = new(ReferenceEqualityComparer.Instance);
+    readonly List<ScriptStep> _steps = new();
     readonly List<string> _log = new();
     readonly Action<LogEntry> _capture;
     bool _writingOwnLine;
 
     int _index;
-    int _phase;
-    double _until;
-    int _framesLeft;
+    /// <summary>The step being carried out, resumed once a frame (null between steps).</summary>
+    IEnumerator<bool>? _running;
     Vector2 _pointer;
     bool _down;
     bool _ownsPointer;   // after the first tap or drag the runner places the pointer
-    Vector2 _dragFrom, _dragTo;
-    double _dragStart;
+    InputFrame _frame = null!;
 
     public const int Success = 0, Failed = 1, BadScript = 2;
 
@@ -55,7 +47,7 @@ public sealed class ScriptRunner
         _source = source;
         _capture = e => { if (!_writingOwnLine) lock (_log) _log.Add(e.Message); };
         rt.Logger.AddHandler(_capture);
-        try { Parse(script); }
+        try { _steps = ScriptParser.Parse(rt, script); }
         catch (ScriptError e) { Finish(BadScript, $"{_source} line {e.Line}: {e.Message}"); }
     }
 
@@ -86,123 +78,8 @@ public sealed class ScriptRunner
     /// </summary>
     public Func<SceneObject, Vector2?>? WorldPointOf { get; set; }
 
-    // ---- parsing --------------------------------------------------------------------------------------
-
-    sealed class ScriptError(int line, string message) : Exception(message)
-    {
-        public int Line { get; } = line;
-    }
-
-    void Parse(string script)
-    {
-        var lines = script.Replace("\r\n", "\n").Split('\n');
-        for (int n = 0; n < lines.Length; n++)
-        {
-            var line = lines[n].TrimEnd('\r').TrimStart();
-            if (line.Trim().Length == 0 || line.StartsWith('#')) continue;
-            int sp = line.IndexOfAny([' ', '\t']);
-            var word = (sp < 0 ? line.TrimEnd() : line[..sp]).ToLowerInvariant();
-            var rest = sp < 0 ? "" : line[(sp + 1)..];   // kept as written: "type" keeps its spaces
-            if (_rt.GetService<ScriptSteps>() is { } app && app.TryGet(word, out var run))
-            {
-                // A step the program added: it runs once, with the rest of its line.
-                var arg = rest.Trim();
-                var step = new Step(n + 1, Verb.App, $"{word} {arg}", [], []);
-                _appSteps[step] = () => run(arg);
-                _steps.Add(step);
-                continue;
-            }
-            _steps.Add(ParseStep(n + 1, word, rest));
-        }
-    }
-
-    static Step ParseStep(int line, string word, string rest)
-    {
-        var trimmed = rest.Trim();
-        switch (word)
-        {
-            case "wait": return new Step(line, Verb.Wait, "", [Number(line, word, trimmed, min: 0)], []);
-            case "frames":
-                if (!int.TryParse(trimmed, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
-                    throw new ScriptError(line, $"frames needs a whole number of frames, not '{trimmed}'.");
-                return new Step(line, Verb.Frames, "", [frames], []);
-            case "tap": return new Step(line, Verb.Tap, NeedText(line, word, trimmed, "an object path"), [], []);
-            case "click-text": return new Step(line, Verb.ClickText, NeedText(line, word, trimmed, "a button caption"), [], []);
-            case "type": return new Step(line, Verb.Type, NeedText(line, word, rest, "the text to type"), [], []);
-            case "key": return new Step(line, Verb.Key, trimmed, [], ParseKeys(line, trimmed));
-            case "wheel": return new Step(line, Verb.Wheel, "", [Number(line, word, trimmed)], []);
-            case "drag":
-            {
-                var parts = trimmed.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length != 5) throw new ScriptError(line, $"drag needs X1 Y1 X2 Y2 SECONDS, got '{trimmed}'.");
-                var nums = new float[5];
-                for (int i = 0; i < 5; i++) nums[i] = Number(line, word, parts[i], min: i == 4 ? 0 : float.NegativeInfinity);
-                return new Step(line, Verb.Drag, "", nums, []);
-            }
-            case "shot": return new Step(line, Verb.Shot, NeedText(line, word, trimmed, "a file name"), [], []);
-            case "dump": return new Step(line, Verb.Dump, NeedText(line, word, trimmed, "a file name"), [], []);
-            case "expect-log": return new Step(line, Verb.ExpectLog, NeedText(line, word, trimmed, "the text to look for"), [], []);
-            case "expect-text": return new Step(line, Verb.ExpectText, NeedText(line, word, trimmed, "the text to look for"), [], []);
-            case "wait-until":
-            {
-                // wait-until [SECONDS] log|text TEXT
-                var parts = trimmed.Split([' ', '\t'], 2, StringSplitOptions.RemoveEmptyEntries);
-                float seconds = DefaultWaitUntilSeconds;
-                if (parts.Length > 0 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var given))
-                {
-                    if (!(given > 0) || !float.IsFinite(given)) throw new ScriptError(line, $"wait-until needs a positive number of seconds, not '{parts[0]}'.");
-                    seconds = given;
-                    parts = parts.Length > 1 ? parts[1].Split([' ', '\t'], 2, StringSplitOptions.RemoveEmptyEntries) : [];
-                }
-                if (parts.Length < 2 || (parts[0] != "log" && parts[0] != "text"))
-                    throw new ScriptError(line, $"wait-until needs 'log TEXT' or 'text TEXT' (optionally after a number of seconds), got '{trimmed}'.");
-                return new Step(line, parts[0] == "log" ? Verb.WaitUntilLog : Verb.WaitUntilText, parts[1].Trim(), [seconds], []);
-            }
-            case "quit":
-                if (trimmed.Length > 0) throw new ScriptError(line, $"quit takes nothing after it, got '{trimmed}'.");
-                return new Step(line, Verb.Quit, "", [], []);
-            default:
-                throw new ScriptError(line, $"unknown step '{word}' (steps: wait, wait-until, frames, tap, click-text, type, key, drag, wheel, shot, dump, expect-log, expect-text, quit).");
-        }
-    }
-
-    static string NeedText(int line, string word, string text, string what)
-    {
-        if (text.Trim().Length == 0) throw new ScriptError(line, $"{word} needs {what}.");
-        return text;
-    }
-
-    static float Number(int line, string word, string text, float min = float.NegativeInfinity)
-    {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            throw new ScriptError(line, $"{word} needs a number, not '{text}'.");
-        if (v < min) throw new ScriptError(line, $"{word} needs a number of at least {min.ToString(CultureInfo.InvariantCulture)}, not '{text}'.");
-        return v;
-    }
-
-    static readonly Dictionary<string, KeyCode> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Enter"] = KeyCode.Return, ["Esc"] = KeyCode.Escape, ["Del"] = KeyCode.Delete,
-        ["Ctrl"] = KeyCode.LeftControl, ["Control"] = KeyCode.LeftControl, ["Shift"] = KeyCode.LeftShift,
-        ["Alt"] = KeyCode.LeftAlt, ["Cmd"] = KeyCode.LeftCommand, ["Command"] = KeyCode.LeftCommand,
-        ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow, ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow,
-    };
-
-    static KeyCode[] ParseKeys(int line, string combo)
-    {
-        if (combo.Length == 0) throw new ScriptError(line, "key needs a key name (Escape, Enter, Backspace, S, LeftControl+E…).");
-        var names = combo.Split('+', StringSplitOptions.TrimEntries);
-        var keys = new KeyCode[names.Length];
-        for (int i = 0; i < names.Length; i++)
-        {
-            var name = names[i];
-            if (KeyAliases.TryGetValue(name, out var k)) keys[i] = k;
-            else if (name.Length == 1 && char.IsAsciiDigit(name[0])) keys[i] = KeyCode.Alpha0 + (name[0] - '0');
-            else if (Enum.TryParse(name, ignoreCase: true, out k) && k != KeyCode.None && !int.TryParse(name, out _)) keys[i] = k;
-            else throw new ScriptError(line, $"unknown key '{name}'.");
-        }
-        return keys;
-    }
+    /// <summary>The scene tree as text (see <see cref="SceneDump.Of"/>).</summary>
+    public static string Dump(Runtime rt) => SceneDump.Of(rt);
 
     // ---- running --------------------------------------------------------------------------------------
 
@@ -215,167 +92,188 @@ public sealed class ScriptRunner
             frame.LeftButton = _down;
         }
         if (IsFinished) return;
+        _frame = frame;
 
         for (int guard = 0; guard < 100_000; guard++)
         {
             if (_index >= _steps.Count) { Finish(Success, null); return; }
             var s = _steps[_index];
-            if (_phase == 0) Say($"Script line {s.Line}: {Describe(s)}");
+            if (_running == null)
+            {
+                Say($"Script line {s.Line}: {s.Describe()}");
+                _running = Steps(s);
+            }
+            bool goesOn, nextFrame = false;
             try
             {
-                if (!Run(s, frame)) return;   // the step goes on next frame
+                goesOn = _running.MoveNext();
+                if (goesOn) nextFrame = _running.Current;
             }
             catch (Exception ex) when (ex is not ScriptError)
             {
                 Fail(s, $"{ex.GetType().Name}: {ex.Message}");
                 return;
             }
-            if (IsFinished) return;
+            // A step that yields false goes on next frame; one that yields true is done and the
+            // next step starts next frame; one that ends is done and the next starts now.
+            if (goesOn && !nextFrame) return;
+            if (FailureMessage == null) { _running.Dispose(); _running = null; _index++; }
+            if (IsFinished || nextFrame) return;
         }
     }
 
-    /// <summary>Carries a step on; true when it is done and the next one may start in this same frame.</summary>
-    bool Run(Step s, InputFrame frame)
+    /// <summary>One step, resumed once a frame: yields false to go on next frame, true when done with the next step to start next frame.</summary>
+    IEnumerator<bool> Steps(ScriptStep s) => s.Verb switch
     {
-        double now = _rt.Time.UnscaledTime;
-        switch (s.Verb)
+        ScriptVerb.Wait => Wait(s),
+        ScriptVerb.Frames => Frames(s),
+        ScriptVerb.Tap or ScriptVerb.ClickText => Tap(s),
+        ScriptVerb.Type => Type(s),
+        ScriptVerb.Key => Key(s),
+        ScriptVerb.Wheel => Wheel(s),
+        ScriptVerb.Drag => Drag(s),
+        ScriptVerb.Shot => Shot(s),
+        ScriptVerb.Dump => DumpStep(s),
+        ScriptVerb.ExpectLog => ExpectLog(s),
+        ScriptVerb.WaitUntilLog or ScriptVerb.WaitUntilText => WaitUntil(s),
+        ScriptVerb.ExpectText => ExpectText(s),
+        ScriptVerb.App => App(s),
+        ScriptVerb.Quit => Quit(),
+        _ => Done(),
+    };
+
+    double Now => _rt.Time.UnscaledTime;
+
+    static IEnumerator<bool> Done() { yield break; }
+
+    IEnumerator<bool> Wait(ScriptStep s)
+    {
+        double until = Now + s.Numbers[0];
+        while (Now + 1e-9 < until) yield return false;
+    }
+
+    IEnumerator<bool> Frames(ScriptStep s)
+    {
+        for (int left = (int)s.Numbers[0]; left > 0; left--) yield return false;
+    }
+
+    IEnumerator<bool> Tap(ScriptStep s)
+    {
+        var p = s.Verb == ScriptVerb.Tap ? PointOfPath(s) : PointOfButton(s);
+        if (p == null) yield break;   // failed
+        _pointer = p.Value; _down = true; _ownsPointer = true;
+        _frame.MousePosition = _pointer; _frame.LeftButton = true;
+        yield return false;
+        _down = false;
+        _frame.LeftButton = false;
+        yield return true;
+    }
+
+    IEnumerator<bool> Type(ScriptStep s)
+    {
+        _frame.Text.Append(s.Text);
+        yield return true;
+    }
+
+    IEnumerator<bool> Key(ScriptStep s)
+    {
+        foreach (var k in s.Keys) _frame.KeysHeld.Add(k);
+        yield return false;
+        yield return true;
+    }
+
+    IEnumerator<bool> Wheel(ScriptStep s)
+    {
+        _frame.Wheel = s.Numbers[0];
+        yield return true;
+    }
+
+    IEnumerator<bool> Drag(ScriptStep s)
+    {
+        float h = _rt.Screen.Height;
+        var from = new Vector2(s.Numbers[0], h - s.Numbers[1]);
+        var to = new Vector2(s.Numbers[2], h - s.Numbers[3]);
+        double start = Now;
+        _pointer = from; _down = true; _ownsPointer = true;
+        _frame.MousePosition = _pointer; _frame.LeftButton = true;
+        yield return false;
+        float seconds = s.Numbers[4];
+        for (float f = 0; f < 1;)
         {
-            case Verb.Wait:
-                if (_phase == 0) { _until = now + s.Numbers[0]; _phase = 1; }
-                if (now + 1e-9 < _until) return false;
-                return Next();
-
-            case Verb.Frames:
-                if (_phase == 0) { _framesLeft = (int)s.Numbers[0]; _phase = 1; }
-                if (_framesLeft-- > 0) return false;
-                return Next();
-
-            case Verb.Tap:
-            case Verb.ClickText:
-                if (_phase == 0)
-                {
-                    var p = s.Verb == Verb.Tap ? PointOfPath(s) : PointOfButton(s);
-                    if (p == null) return false;
-                    _pointer = p.Value; _down = true; _ownsPointer = true;
-                    frame.MousePosition = _pointer; frame.LeftButton = true;
-                    _phase = 1;
-                    return false;
-                }
-                _down = false;
-                frame.LeftButton = false;
-                Next();
-                return false;
-
-            case Verb.Type:
-                frame.Text.Append(s.Text);
-                Next();
-                return false;
-
-            case Verb.Key:
-                if (_phase == 0)
-                {
-                    foreach (var k in s.Keys) frame.KeysHeld.Add(k);
-                    _phase = 1;
-                    return false;
-                }
-                Next();
-                return false;
-
-            case Verb.Wheel:
-                frame.Wheel = s.Numbers[0];
-                Next();
-                return false;
-
-            case Verb.Drag:
-                if (_phase == 0)
-                {
-                    float h = _rt.Screen.Height;
-                    _dragFrom = new Vector2(s.Numbers[0], h - s.Numbers[1]);
-                    _dragTo = new Vector2(s.Numbers[2], h - s.Numbers[3]);
-                    _dragStart = now;
-                    _pointer = _dragFrom; _down = true; _ownsPointer = true;
-                    frame.MousePosition = _pointer; frame.LeftButton = true;
-                    _phase = 1;
-                    return false;
-                }
-                if (_phase == 1)
-                {
-                    float seconds = s.Numbers[4];
-                    float f = seconds <= 0 ? 1 : (float)Math.Clamp((now - _dragStart) / seconds, 0, 1);
-                    _pointer = Vector2.Lerp(_dragFrom, _dragTo, f);
-                    frame.MousePosition = _pointer;
-                    if (f >= 1) _phase = 2;
-                    return false;
-                }
-                _down = false;
-                frame.LeftButton = false;
-                Next();
-                return false;
-
-            case Verb.Shot:
-            {
-                var path = Path.GetFullPath(s.Text.Trim());
-                var take = _rt.GetService<ScreenshotService>()?.Take;
-                if (take == null) Say($"Script line {s.Line}: shot {s.Text.Trim()} skipped: no window to take a picture of.");
-                else if (!take(path)) Say($"Script line {s.Line}: shot {path} could not be saved.", LogType.Warning);
-                return Next();
-            }
-
-            case Verb.Dump:
-            {
-                var path = Path.GetFullPath(s.Text.Trim());
-                AtomicFile.WriteText(path, Dump(_rt), tempPath: path + ".tmp-" + Environment.ProcessId);
-                Say($"Script line {s.Line}: scene tree written to {path}.");
-                return Next();
-            }
-
-            case Verb.ExpectLog:
-            {
-                bool found;
-                lock (_log) found = _log.Exists(l => l.Contains(s.Text, StringComparison.Ordinal));
-                if (!found) { Fail(s, $"expect-log: no log line contains \"{s.Text}\"."); return false; }
-                return Next();
-            }
-
-            case Verb.WaitUntilLog:
-            case Verb.WaitUntilText:
-            {
-                if (_phase == 0) { _until = now + s.Numbers[0]; _phase = 1; }
-                bool seen;
-                if (s.Verb == Verb.WaitUntilLog) lock (_log) seen = _log.Exists(l => l.Contains(s.Text, StringComparison.Ordinal));
-                else seen = SomeLabelShows(s.Text);
-                if (seen) return Next();
-                if (now + 1e-9 < _until) return false;
-                string what = s.Verb == Verb.WaitUntilLog ? "no log line contained" : "no active label showed";
-                Fail(s, $"wait-until: {what} \"{s.Text}\" within {s.Numbers[0].ToString(CultureInfo.InvariantCulture)} s.");
-                return false;
-            }
-
-            case Verb.ExpectText:
-                if (!SomeLabelShows(s.Text)) { Fail(s, $"expect-text: no active label shows \"{s.Text}\"."); return false; }
-                return Next();
-
-            case Verb.App:
-                _appSteps[s]();
-                return Next();
-
-            case Verb.Quit:
-                Next();
-                _rt.QuitRequested = true;
-                Finish(Success, null);
-                return false;
+            f = seconds <= 0 ? 1 : (float)Math.Clamp((Now - start) / seconds, 0, 1);
+            _pointer = Vector2.Lerp(from, to, f);
+            _frame.MousePosition = _pointer;
+            yield return false;
         }
-        return Next();
+        _down = false;
+        _frame.LeftButton = false;
+        yield return true;
     }
 
-    bool Next()
+    IEnumerator<bool> Shot(ScriptStep s)
     {
-        _index++;
-        _phase = 0;
-        return true;
+        var path = Path.GetFullPath(s.Text.Trim());
+        var take = _rt.GetService<ScreenshotService>()?.Take;
+        if (take == null) Say($"Script line {s.Line}: shot {s.Text.Trim()} skipped: no window to take a picture of.");
+        else if (!take(path)) Say($"Script line {s.Line}: shot {path} could not be saved.", LogType.Warning);
+        yield break;
     }
 
-    Vector2? PointOfPath(Step s)
+    IEnumerator<bool> DumpStep(ScriptStep s)
+    {
+        var path = Path.GetFullPath(s.Text.Trim());
+        AtomicFile.WriteText(path, Dump(_rt), tempPath: path + ".tmp-" + Environment.ProcessId);
+        Say($"Script line {s.Line}: scene tree written to {path}.");
+        yield break;
+    }
+
+    IEnumerator<bool> ExpectLog(ScriptStep s)
+    {
+        if (!LogHas(s.Text)) Fail(s, $"expect-log: no log line contains \"{s.Text}\".");
+        yield break;
+    }
+
+    IEnumerator<bool> WaitUntil(ScriptStep s)
+    {
+        double until = Now + s.Numbers[0];
+        bool log = s.Verb == ScriptVerb.WaitUntilLog;
+        while (!(log ? LogHas(s.Text) : SomeLabelShows(s.Text)))
+        {
+            if (Now + 1e-9 >= until)
+            {
+                string what = log ? "no log line contained" : "no active label showed";
+                Fail(s, $"wait-until: {what} \"{s.Text}\" within {s.Numbers[0].ToString(CultureInfo.InvariantCulture)} s.");
+                yield break;
+            }
+            yield return false;
+        }
+    }
+
+    IEnumerator<bool> ExpectText(ScriptStep s)
+    {
+        if (!SomeLabelShows(s.Text)) Fail(s, $"expect-text: no active label shows \"{s.Text}\".");
+        yield break;
+    }
+
+    static IEnumerator<bool> App(ScriptStep s)
+    {
+        s.App!();
+        yield break;
+    }
+
+    IEnumerator<bool> Quit()
+    {
+        _rt.QuitRequested = true;
+        Finish(Success, null);
+        yield break;
+    }
+
+    bool LogHas(string text)
+    {
+        lock (_log) return _log.Exists(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    Vector2? PointOfPath(ScriptStep s)
     {
         _rt.GetService<UISystem>()?.EnsureLayout();
         var path = s.Text.Trim();
@@ -383,12 +281,12 @@ public sealed class ScriptRunner
         if (o == null) { Fail(s, $"tap: no active object at '{path}'."); return null; }
         if (o.transform is RectTransform r && o.GetComponentInParent<Canvas>() != null) return r.GetScreenRect().center;
         if (WorldPointOf?.Invoke(o) is { } p) return p;
-        if (ScreenPointOf3D(o) is { } sp) return new Vector2(sp.X, sp.Y);
+        if (SceneDump.ScreenPointOf3D(o) is { } sp) return new Vector2(sp.X, sp.Y);
         Fail(s, $"tap: '{path}' is not an interface element and no 3-D pointer mapping is set.");
         return null;
     }
 
-    Vector2? PointOfButton(Step s)
+    Vector2? PointOfButton(ScriptStep s)
     {
         var ui = _rt.GetService<UISystem>();
         ui?.EnsureLayout();
@@ -424,7 +322,7 @@ public sealed class ScriptRunner
         return false;
     }
 
-    void Fail(Step s, string message) => Finish(Failed, $"{_source} line {s.Line}: {message}");
+    void Fail(ScriptStep s, string message) => Finish(Failed, $"{_source} line {s.Line}: {message}");
 
     void Finish(int code, string? failure)
     {
@@ -452,93 +350,4 @@ public sealed class ScriptRunner
         try { _rt.Logger.Write(type, line); }
         finally { _writingOwnLine = false; }
     }
-
-    static string Describe(Step s) => s.Verb switch
-    {
-        Verb.Wait => $"wait {s.Numbers[0].ToString(CultureInfo.InvariantCulture)}",
-        Verb.Frames => $"frames {s.Numbers[0].ToString(CultureInfo.InvariantCulture)}",
-        Verb.Key => $"key {string.Join('+', s.Keys)}",
-        Verb.Wheel => $"wheel {s.Numbers[0].ToString(CultureInfo.InvariantCulture)}",
-        Verb.Drag => "drag " + string.Join(' ', s.Numbers.Select(n => n.ToString(CultureInfo.InvariantCulture))),
-        Verb.Quit => "quit",
-        Verb.App => s.Text,
-        _ => $"{VerbName(s.Verb)} {s.Text.Trim()}",
-    };
-
-    static string VerbName(Verb v) => v switch
-    {
-        Verb.ClickText => "click-text",
-        Verb.ExpectLog => "expect-log",
-        Verb.ExpectText => "expect-text",
-        Verb.WaitUntilLog => "wait-until log",
-        Verb.WaitUntilText => "wait-until text",
-        _ => v.ToString().ToLowerInvariant(),
-    };
-
-    // ---- the scene tree -------------------------------------------------------------------------------
-
-    /// <summary>
-    /// The scene tree of every loaded scene, one line per object: its path of names from its scene's
-    /// root, a tab, "active" or "inactive", a tab, the text it shows (label, input field or button
-    /// caption; line breaks written as \n), and for interface elements a tab and its rectangle on the
-    /// window as x,y,width,height in pixels from the top-left. A 3-D object that can be clicked (it
-    /// has a collider) in front of the main camera gets a tab and "screen x,y,depth": the centre of its
-    /// collider on the window in pixels from the top-left, and its distance in front of the camera.
-    /// </summary>
-    public static string Dump(Runtime rt)
-    {
-        var previous = Runtime.CurrentOrNull;
-        rt.MakeCurrent();
-        try
-        {
-            rt.GetService<UISystem>()?.EnsureLayout();
-            var sb = new StringBuilder();
-            foreach (var scene in rt.LoadedScenes)
-                foreach (var root in scene.GetRootObjects())
-                    DumpObject(root, root.name, sb);
-            return sb.ToString();
-        }
-        finally { previous?.MakeCurrent(); }
-    }
-
-    static void DumpObject(SceneObject o, string path, StringBuilder sb)
-    {
-        sb.Append(path).Append('\t').Append(o.activeInHierarchy ? "active" : "inactive").Append('\t');
-        sb.Append(Escape(TextOf(o)));
-        if (o.transform is RectTransform r && o.GetComponentInParent<Canvas>() != null)
-        {
-            var rect = r.GetScreenRectTopLeft();
-            sb.Append('\t').Append(string.Join(',',
-                Round(rect.x), Round(rect.y), Round(rect.width), Round(rect.height)));
-        }
-        else if (ScreenPointOf3D(o) is { } sp)
-            sb.Append("\tscreen ").Append(string.Join(',', Round(sp.X), Round(UIGeometry.WindowHeight - sp.Y), Round(sp.Z)));
-        sb.Append('\n');
-        foreach (var child in o.transform.Children)
-            DumpObject(child.sceneObject, path + "/" + child.sceneObject.name, sb);
-
-        static string Round(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>
-    /// Where the collider of a 3-D object is on the window (bottom-left origin; z its distance in
-    /// front of the main camera), or null without a collider, a camera, or when it is behind the camera.
-    /// </summary>
-    static Vector3? ScreenPointOf3D(SceneObject o)
-    {
-        if (!o.activeInHierarchy || o.GetComponent<Collider>() is not { } c || Camera.main is not { } cam) return null;
-        var sp = cam.WorldToScreenPoint(c.bounds.center);
-        return sp.Z > 0 ? sp : null;
-    }
-
-    static string TextOf(SceneObject o)
-    {
-        if (o.GetComponent<InputField>() is { } field) return field.text;
-        if (o.GetComponent<TextLabel>() is { } label) return label.text;
-        if (o.GetComponent<Button>() is { } button && button.GetComponentInChildren<TextLabel>(true) is { } caption) return caption.text;
-        return "";
-    }
-
-    static string Escape(string s) =>
-        s.IndexOfAny(['\n', '\r', '\t']) < 0 ? s : s.Replace("\r\n", "\\n").Replace("\n", "\\n").Replace("\r", "\\n").Replace("\t", "\\t");
 }

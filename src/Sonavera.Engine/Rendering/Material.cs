@@ -42,15 +42,15 @@ public sealed class Material
     static readonly int BlendId = PropertyToID(BlendProperty);
     internal static readonly int RimColorId = PropertyToID(RimColorProperty);
     internal static readonly int RimPowerId = PropertyToID(RimPowerProperty);
-    internal static readonly int EmissionId = PropertyToID(EmissionProperty);
+    public static readonly int EmissionId = PropertyToID(EmissionProperty);
     /// <summary>
     /// A lit material's night map: drawn where the light does not reach, faded in across the
     /// terminator, times <see cref="NightLightsColorProperty"/> (its alpha is the strength).
     /// </summary>
     public const string NightLightsProperty = "_Lights";
     public const string NightLightsColorProperty = "_LightsColor";
-    internal static readonly int NightLightsId = PropertyToID(NightLightsProperty);
-    internal static readonly int NightLightsColorId = PropertyToID(NightLightsColorProperty);
+    public static readonly int NightLightsId = PropertyToID(NightLightsProperty);
+    public static readonly int NightLightsColorId = PropertyToID(NightLightsColorProperty);
 
     readonly Dictionary<int, float> _floats = new();
     readonly Dictionary<int, Color> _colors = new();
@@ -153,10 +153,10 @@ public sealed class Material
     }
 
     /// <summary>The alpha multiplier the host applies ("_Blend" when set, else 1).</summary>
-    internal float BlendFactor => _floats.TryGetValue(BlendId, out var b) ? Math.Clamp(b, 0f, 1f) : 1f;
+    public float BlendFactor => _floats.TryGetValue(BlendId, out var b) ? Math.Clamp(b, 0f, 1f) : 1f;
 
     /// <summary>The silhouette glow: colour (black when unset) and power (3 when unset).</summary>
-    internal (Color color, float power) Rim => (_colors.TryGetValue(RimColorId, out var c) ? c : Color.black, _floats.TryGetValue(RimPowerId, out var p) ? p : 3f);
+    public (Color color, float power) Rim => (_colors.TryGetValue(RimColorId, out var c) ? c : Color.black, _floats.TryGetValue(RimPowerId, out var p) ? p : 3f);
 
     public override string ToString() => $"{name} (Material, {shader})";
 }

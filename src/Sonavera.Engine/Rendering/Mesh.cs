@@ -64,13 +64,13 @@ public sealed class Mesh
     /// <summary>The box around the vertices in the mesh's own space; recomputed when the vertices are set.</summary>
     public Bounds bounds { get => _bounds; set { _bounds = value; Version++; } }
 
-    // Direct, read-only views for the host and the ray casts (no copies).
-    internal Vector3[] VertexData => _vertices;
-    internal int[] IndexData => _triangles;
-    internal Vector2[] UvData => _uv;
-    internal Vector3[] NormalData => _normals;
-    internal Color[] ColorData => _colors;
-    internal Vector4[] TangentData => _tangents;
+    // Read-only views of the geometry for the hosts that draw it and for the ray casts (no copies).
+    public ReadOnlySpan<Vector3> VertexData => _vertices;
+    public ReadOnlySpan<int> IndexData => _triangles;
+    public ReadOnlySpan<Vector2> UvData => _uv;
+    public ReadOnlySpan<Vector3> NormalData => _normals;
+    public ReadOnlySpan<Color> ColorData => _colors;
+    internal ReadOnlySpan<Vector4> TangentData => _tangents;
 
     // The list and span forms copy into the arrays already held when the length is unchanged, so
     // geometry rebuilt every frame at a steady size takes no new memory.
@@ -143,9 +143,9 @@ public sealed class Mesh
         return true;
     }
 
-    internal bool HasNormals => _normals.Length == _vertices.Length && _vertices.Length > 0;
-    internal bool HasUv => _uv.Length == _vertices.Length && _vertices.Length > 0;
-    internal bool HasColors => _colors.Length == _vertices.Length && _vertices.Length > 0;
+    public bool HasNormals => _normals.Length == _vertices.Length && _vertices.Length > 0;
+    public bool HasUv => _uv.Length == _vertices.Length && _vertices.Length > 0;
+    public bool HasColors => _colors.Length == _vertices.Length && _vertices.Length > 0;
 
     /// <summary>Per-vertex normals from the triangles: each vertex gets the area-weighted mean of its faces.</summary>
     public void RecalculateNormals()
@@ -157,7 +157,7 @@ public sealed class Mesh
     }
 
     /// <summary>The normals <see cref="RecalculateNormals"/> would give, written into <paramref name="n"/> (one per vertex), leaving the mesh as it is.</summary>
-    internal void NormalsInto(Span<Vector3> n)
+    public void NormalsInto(Span<Vector3> n)
     {
         n.Clear();
         var v = _vertices;

@@ -125,53 +125,28 @@ public sealed class EventSystem : IFrameSystem
         try
         {
             _ui.EnsureLayout();
-            var roots = _ui.RootCanvases();
-            var window = new Rect(0, 0, _rt.Screen.Width, _rt.Screen.Height);
-            int depth = 0;
-            for (int i = 0; i < roots.Count; i++)
-                Hit(roots[i].sceneObject, roots[i], UIFrame.ForCanvas(roots[i], _rt.Screen), window, true, screenPoint, results, ref depth);
+            var hit = new HitVisitor(screenPoint, results);
+            UITreeWalk.Canvases(_rt, _ui, ref hit);
             results.Reverse();
         }
         finally { previous?.MakeCurrent(); }
     }
 
-    static void Hit(SceneObject o, Canvas root, in UIFrame f, Rect clip, bool blocks, Vector2 p, List<RaycastResult> into, ref int depth)
+    /// <summary>Collects, back to front, the graphics of the shared walk that the pointer hits at a point.</summary>
+    struct HitVisitor(Vector2 point, List<RaycastResult> into) : IUIWalkVisitor
     {
-        if (!clip.Contains(p)) return;
-        var comps = o.Components;
-        bool clips = false;
-        for (int i = 0; i < comps.Count; i++)
+        int _depth;
+
+        public readonly bool Enter(Rect clip) => clip.Contains(point);
+
+        public void Graphic(Graphic g, in UIFrame frame, in UIWalkState state, bool shown)
         {
-            switch (comps[i])
-            {
-                case CanvasGroup g when g.isActiveAndEnabled:
-                    blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
-                    break;
-                case Canvas c when c != root && !c.enabled:
-                    return;
-                case Mask m when m.isActiveAndEnabled:
-                    clips = true;
-                    break;
-                case RectMask2D r when r.isActiveAndEnabled:
-                    var pad = r.padding;
-                    float sx = MathF.Abs(f.Scale.X), sy = MathF.Abs(f.Scale.Y);
-                    var area = Rect.MinMax(f.Screen.xMin + pad.left * sx, f.Screen.yMin + pad.bottom * sy, f.Screen.xMax - pad.right * sx, f.Screen.yMax - pad.top * sy);
-                    clip = clip.Intersect(area);
-                    break;
-            }
+            if (state.BlocksRaycasts && g.raycastTarget && frame.Screen.Contains(point) && g.IsRaycastLocationValid(point, frame))
+                into.Add(new RaycastResult(g, state.Root, _depth++));
         }
-        if (blocks && f.Screen.Contains(p))
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic { raycastTarget: true } g && g.isActiveAndEnabled && g.IsRaycastLocationValid(p, f))
-                    into.Add(new RaycastResult(g, root, depth++));
-        if (clips) clip = clip.Intersect(f.Screen);
-        if (!clip.Contains(p)) return;
-        var kids = o.transform.ChildList;
-        for (int i = 0; i < kids.Count; i++)
-        {
-            if (kids[i] is not RectTransform child || !child.sceneObject.activeSelf || child.IsDestroyed) continue;
-            Hit(child.sceneObject, root, f.Child(child), clip, blocks, p, into, ref depth);
-        }
+
+        public readonly void PushClip(Rect clip) { }
+        public readonly void PopClip() { }
     }
 
     // ---- selection ------------------------------------------------------------------------------------

@@ -70,7 +70,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     }
 
     /// <summary>Interactable, enabled on an active object, and no canvas group above forbids it.</summary>
-    public bool IsInteractable() => _interactable && isActiveAndEnabled && UIRenderer.GroupsAllowInteraction(sceneObject);
+    public bool IsInteractable() => _interactable && isActiveAndEnabled && UITreeWalk.GroupsAllowInteraction(sceneObject);
 
     protected virtual void OnInteractableOff() { }
 

@@ -69,92 +69,26 @@ public static partial class UIRenderer
             var ctx = _ctx ??= new UIRenderContext();
             ctx.List = into;
             ctx.WindowHeight = rt.Screen.Height;
-            var window = new Rect(0, 0, rt.Screen.Width, rt.Screen.Height);
-            var roots = ui.RootCanvases();
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var canvas = roots[i];
-                try { Draw(ctx, canvas.sceneObject, canvas, UIFrame.ForCanvas(canvas, rt.Screen), window, 1f, true); }
-                catch (Exception ex) { rt.ReportException(ex, $"drawing canvas '{canvas.name}'"); }
-            }
+            var draw = new DrawVisitor(ctx);
+            UITreeWalk.Canvases(rt, ui, ref draw, failingAs: "drawing");
             ctx.List = null!;
         }
         finally { previous?.MakeCurrent(); }
     }
 
-    static void Draw(UIRenderContext ctx, SceneObject o, Canvas root, in UIFrame f, Rect clip, float alpha, bool interactable)
+    /// <summary>Adds the shown graphics and the clips of the shared walk to the draw list.</summary>
+    readonly struct DrawVisitor(UIRenderContext ctx) : IUIWalkVisitor
     {
-        var comps = o.Components;
-        Mask? mask = null;
-        RectMask2D? rectMask = null;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case CanvasGroup g when g.isActiveAndEnabled:
-                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
-                    interactable = g.ignoreParentGroups ? g.interactable : interactable && g.interactable;
-                    break;
-                case Canvas c when c != root && !c.enabled:
-                    return;
-                case Mask m when m.isActiveAndEnabled:
-                    mask = m;
-                    break;
-                case RectMask2D r when r.isActiveAndEnabled:
-                    rectMask = r;
-                    break;
-            }
-        }
-        if (alpha <= 0f) return;
+        public bool Enter(Rect clip) => true;
 
-        bool visible = UIFrame.Touches(f.Screen, clip);
-        for (int i = 0; i < comps.Count; i++)
+        public void Graphic(Graphic g, in UIFrame frame, in UIWalkState state, bool shown)
         {
-            if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
-            if (mask != null && !mask.showMaskGraphic) continue;
-            if (!visible) continue;
-            ctx.Alpha = alpha;
-            g.Emit(ctx, f, g.CurrentTint(interactable));
+            if (!shown) return;
+            ctx.Alpha = state.Alpha;
+            g.Emit(ctx, frame, g.CurrentTint(state.Interactable));
         }
 
-        bool clips = mask != null || rectMask != null;
-        if (clips)
-        {
-            var area = f.Screen;
-            if (rectMask != null)
-            {
-                var p = rectMask.padding;
-                float sx = MathF.Abs(f.Scale.X), sy = MathF.Abs(f.Scale.Y);
-                area = Rect.MinMax(area.xMin + p.left * sx, area.yMin + p.bottom * sy, area.xMax - p.right * sx, area.yMax - p.top * sy);
-            }
-            clip = clip.Intersect(area);
-            if (clip.width <= 0 || clip.height <= 0) return;
-            ctx.Add(new UIDrawCommand { Kind = UIDrawKind.PushClip, Rect = ctx.ToDraw(clip) });
-        }
-
-        var kids = o.transform.ChildList;
-        for (int i = 0; i < kids.Count; i++)
-        {
-            if (kids[i] is not RectTransform child || !child.sceneObject.activeSelf || child.IsDestroyed) continue;
-            Draw(ctx, child.sceneObject, root, f.Child(child), clip, alpha, interactable);
-        }
-
-        if (clips) ctx.Add(new UIDrawCommand { Kind = UIDrawKind.PopClip });
-    }
-
-    /// <summary>Whether an element and every group above it let the user interact.</summary>
-    internal static bool GroupsAllowInteraction(SceneObject o)
-    {
-        for (var t = o.transform; t != null; t = t.parent)
-        {
-            var comps = t.sceneObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is CanvasGroup g && g.isActiveAndEnabled)
-                {
-                    if (!g.interactable) return false;
-                    if (g.ignoreParentGroups) return true;
-                }
-        }
-        return true;
+        public void PushClip(Rect clip) => ctx.Add(new UIDrawCommand { Kind = UIDrawKind.PushClip, Rect = ctx.ToDraw(clip) });
+        public void PopClip() => ctx.Add(new UIDrawCommand { Kind = UIDrawKind.PopClip });
     }
 }

@@ -9,9 +9,10 @@ using Sonavera.Engine;
 namespace Sonavera;
 
 /// <summary>
-/// The activation catalogue: reads "Activations.csv" into <see cref="ActivationData"/> records, files
-/// them into the frequency, light packet and scanner candidate lists, builds the browser's groups,
-/// and owns the activation bundle from which each activation's visual scene is loaded.
+/// The activation catalogue: reads "Activations.csv" (<see cref="CatalogueFile"/>) into
+/// <see cref="ActivationData"/> records, files them into the frequency, light packet and scanner
+/// candidate lists, has the browser fill its groups with them, and owns the activation bundle from
+/// which each activation's visual scene is loaded.
 /// </summary>
 public class ActivationDataLoader : Behaviour
 {
@@ -37,25 +38,7 @@ public class ActivationDataLoader : Behaviour
     /// <summary>Built-in template of a browser group.</summary>
     public const string GroupTemplatePath = "Activations/Activation Group";
 
-    static readonly string[] MainGroupOrder =
-    {
-        "Ruby", "Turquoise", "Amethyst", "Luminescence", "Master", "Quantum Genesis", "Quantum Gnosis",
-        "Quantum Logos", "Quantum Aeon", "Quantum AI", "Holographic Pod", "Harmonic Generator",
-    };
-
-    static readonly string[] SubGroupOrder =
-    {
-        "None", "Base", "Body Balancing", "Chakra Alignment", "Divine Mother", "Future Self", "Galactic Activations",
-        "Elemental Harmonizing", "Stargate Opening", "DNA", "Body System", "Star Systems", "Utility", "Clearing",
-        "Amplification", "Alchemy Activations", "Protection", "7 Sisters Pleiadian Guidance & Inspiration",
-        "Self Attunement", "Merkaba", "Starseed Harmonization", "Seven Wonders", "Primordial Waters",
-        "Vibrational Alignment", "Quantum Chronos", "The Rise of Sophia", "Quantum Medium", "Quantum Negentropy",
-        "Quantum Coherence", "Quantum Emission", "Quantum Blessing", "Quantum Accelerator", "Quantum Aeon",
-        "Quantum Activation", "Quantum Alignment", "Holographic Healing Pod", "Harmonic Generator", "Divine Guidance",
-        "Stardoor", "Quantum Elementals", "Body Systems", "Light Body", "Master Codes", "Light Packets",
-    };
-
-    static ActivationDataLoader? _instance;
+    static ActivationDataLoader? _instance { get => Single<ActivationDataLoader>.Value; set => Single<ActivationDataLoader>.Value = value; }
     public static ActivationDataLoader? instance => _instance;
 
     // ---- scene settings -------------------------------------------------------------------------
@@ -74,6 +57,7 @@ public class ActivationDataLoader : Behaviour
     public List<ActivationData> _lightPacketActivations = new();
     public List<ActivationData> _quantumScannerActivations = new();
     public List<ActivationData> _earthScannerActivations = new();
+    /// <summary>The sub-group names the browser was last filled with (<see cref="ActivationManager.FillGroups"/>).</summary>
     public List<string> _subGroupNames = new();
     public AssetBundle? activationAssetBundle;
 
@@ -272,99 +256,16 @@ public class ActivationDataLoader : Behaviour
 
     // ---- the browser groups ------------------------------------------------------------------------
 
-    /// <summary>Rebuilds the browser groups from the frequencies followed by the light packets.</summary>
+    /// <summary>Rebuilds the browser groups (<see cref="ActivationManager.FillGroups"/>) from the frequencies followed by the light packets.</summary>
     public void PopulateUI()
     {
         if (_frequenciesContent == null) return;
         var all = new List<ActivationData>(_frequencyActivations.Count + _lightPacketActivations.Count);
         all.AddRange(_frequencyActivations);
         all.AddRange(_lightPacketActivations);
-        PopulateActivations(_frequenciesContent, all, true);
+        _subGroupNames = ActivationManager.FillGroups(_frequenciesContent, all, true);
     }
 
-    /// <summary>Builds the main groups and their sub-groups under <paramref name="contentGroup"/>.</summary>
-    public void PopulateActivations(Transform contentGroup, List<ActivationData> activationDatas, bool clearOldData)
-    {
-        if (clearOldData)
-            for (int i = contentGroup.childCount - 1; i >= 0; i--) DestroyImmediate(contentGroup.GetChild(i).sceneObject);
-
-        var mainGroupNames = new List<string>(MainGroupOrder);
-        _subGroupNames = new List<string>(SubGroupOrder);
-        var mainIndex = IndexOf(mainGroupNames);
-        var subIndex = IndexOf(_subGroupNames);
-        foreach (var a in activationDatas)
-        {
-            var main = a.MainGroup ?? "";
-            if (!mainIndex.ContainsKey(main)) { mainIndex[main] = mainGroupNames.Count; mainGroupNames.Add(main); }
-            var sub = a.SubGroup ?? "";
-            if (!subIndex.ContainsKey(sub)) { subIndex[sub] = _subGroupNames.Count; _subGroupNames.Add(sub); }
-        }
-
-        var template = Resources.Load<ActivationGroup>(GroupTemplatePath);
-        if (template is null)
-        {
-            Log.Error($"No group template at \"{GroupTemplatePath}\"; the browser is left empty");
-            return;
-        }
-
-        var groups = new List<ActivationGroup>(mainGroupNames.Count);
-        foreach (var name in mainGroupNames)
-        {
-            var g = Instantiate(template, contentGroup, false);
-            g._activationGroupName = name;
-            g.sceneObject.name = name;
-            groups.Add(g);
-        }
-
-        foreach (var a in activationDatas)
-        {
-            int index = mainIndex[a.MainGroup ?? ""];
-            Log.Info(index + " " + a.MainGroup);
-            groups[index]._activationData.Add(a);
-        }
-
-        for (int g = 0; g < groups.Count; g++)
-        {
-            var group = groups[g];
-            var buckets = new List<ActivationData>?[_subGroupNames.Count];
-            for (int e = 0; e < group._activationData.Count; e++)
-            {
-                var a = group._activationData[e];
-                if (a.SubGroup == "None") continue;
-                int s = subIndex[a.SubGroup ?? ""];
-                Log.Info(g + " " + e + " " + s + " " + a.SubGroup);
-                (buckets[s] ??= new List<ActivationData>()).Add(a);
-            }
-            for (int s = 0; s < buckets.Length; s++)
-            {
-                var bucket = buckets[s];
-                if (bucket is null) continue;
-                var sub = Instantiate(template, group._body ?? group.transform, false);
-                sub._indentation = 1;
-                group._subActivationGroups.Add(sub);
-                sub._activationGroupName = _subGroupNames[s];
-                sub.sceneObject.name = _subGroupNames[s];
-                sub._activationData.AddRange(bucket);
-            }
-            // What is left to the group itself: its entries of sub-group "None", in order.
-            group._activationData.RemoveAll(static a => a.SubGroup != "None");
-        }
-
-        for (int g = groups.Count - 1; g >= 0; g--)
-        {
-            if (groups[g]._subActivationGroups.Count > 0 || groups[g]._activationData.Count > 0) continue;
-            DestroyImmediate(groups[g].sceneObject);
-            groups.RemoveAt(g);
-        }
-    }
-
-    /// <summary>First position of each name.</summary>
-    static Dictionary<string, int> IndexOf(List<string> names)
-    {
-        var d = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (int i = 0; i < names.Count; i++) d.TryAdd(names[i], i);
-        return d;
-    }
 
     // ---- the activation bundle ---------------------------------------------------------------------
 

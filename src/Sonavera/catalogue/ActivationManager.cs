@@ -4,7 +4,7 @@ namespace Sonavera;
 
 /// <summary>
 /// A catalogue panel (the frequencies browser, or one of the two further catalogue panels): the
-/// scrolling list under <see cref="_content"/> that the catalogue fills with groups. Hidden on
+/// scrolling list under <see cref="_content"/> that the catalogue fills with groups (<see cref="FillGroups"/>). Hidden on
 /// creation; the globe's zoom is off while it is shown.
 /// <para>
 /// The browser also has a search field over its list: while it holds a query the groups give way
@@ -16,7 +16,7 @@ namespace Sonavera;
 /// </summary>
 public class ActivationManager : MenuPanel
 {
-    static ActivationManager? _instance;
+    static ActivationManager? _instance { get => Single<ActivationManager>.Value; set => Single<ActivationManager>.Value = value; }
     /// <summary>The first catalogue panel made (the frequencies browser).</summary>
     public static ActivationManager? instance => _instance;
 
@@ -174,5 +174,114 @@ public class ActivationManager : MenuPanel
         group.transform.SetSiblingIndex(0);
         if (wasExpanded) group.ShowExpanded();
         _recentGroup = group;
+    }
+
+    // ---- the groups ---------------------------------------------------------------------------------
+
+    static readonly string[] MainGroupOrder =
+    {
+        "Ruby", "Turquoise", "Amethyst", "Luminescence", "Master", "Quantum Genesis", "Quantum Gnosis",
+        "Quantum Logos", "Quantum Aeon", "Quantum AI", "Holographic Pod", "Harmonic Generator",
+    };
+
+    static readonly string[] SubGroupOrder =
+    {
+        "None", "Base", "Body Balancing", "Chakra Alignment", "Divine Mother", "Future Self", "Galactic Activations",
+        "Elemental Harmonizing", "Stargate Opening", "DNA", "Body System", "Star Systems", "Utility", "Clearing",
+        "Amplification", "Alchemy Activations", "Protection", "7 Sisters Pleiadian Guidance & Inspiration",
+        "Self Attunement", "Merkaba", "Starseed Harmonization", "Seven Wonders", "Primordial Waters",
+        "Vibrational Alignment", "Quantum Chronos", "The Rise of Sophia", "Quantum Medium", "Quantum Negentropy",
+        "Quantum Coherence", "Quantum Emission", "Quantum Blessing", "Quantum Accelerator", "Quantum Aeon",
+        "Quantum Activation", "Quantum Alignment", "Holographic Healing Pod", "Harmonic Generator", "Divine Guidance",
+        "Stardoor", "Quantum Elementals", "Body Systems", "Light Body", "Master Codes", "Light Packets",
+    };
+
+    /// <summary>
+    /// Builds the main groups and their sub-groups of <paramref name="activationDatas"/> under
+    /// <paramref name="contentGroup"/>: the groups in their built-in order, then any others as they
+    /// first come; a group with nothing in it is left out. Returns the sub-group names in order.
+    /// </summary>
+    public static List<string> FillGroups(Transform contentGroup, List<ActivationData> activationDatas, bool clearOldData)
+    {
+        if (clearOldData)
+            for (int i = contentGroup.childCount - 1; i >= 0; i--) DestroyImmediate(contentGroup.GetChild(i).sceneObject);
+
+        var mainGroupNames = new List<string>(MainGroupOrder);
+        var subGroupNames = new List<string>(SubGroupOrder);
+        var mainIndex = IndexOf(mainGroupNames);
+        var subIndex = IndexOf(subGroupNames);
+        foreach (var a in activationDatas)
+        {
+            var main = a.MainGroup ?? "";
+            if (!mainIndex.ContainsKey(main)) { mainIndex[main] = mainGroupNames.Count; mainGroupNames.Add(main); }
+            var sub = a.SubGroup ?? "";
+            if (!subIndex.ContainsKey(sub)) { subIndex[sub] = subGroupNames.Count; subGroupNames.Add(sub); }
+        }
+
+        var template = Resources.Load<ActivationGroup>(ActivationDataLoader.GroupTemplatePath);
+        if (template is null)
+        {
+            Log.Error($"No group template at \"{ActivationDataLoader.GroupTemplatePath}\"; the browser is left empty");
+            return subGroupNames;
+        }
+
+        var groups = new List<ActivationGroup>(mainGroupNames.Count);
+        foreach (var name in mainGroupNames)
+        {
+            var g = Instantiate(template, contentGroup, false);
+            g._activationGroupName = name;
+            g.sceneObject.name = name;
+            groups.Add(g);
+        }
+
+        foreach (var a in activationDatas)
+        {
+            int index = mainIndex[a.MainGroup ?? ""];
+            Log.Info(index + " " + a.MainGroup);
+            groups[index]._activationData.Add(a);
+        }
+
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            var buckets = new List<ActivationData>?[subGroupNames.Count];
+            for (int e = 0; e < group._activationData.Count; e++)
+            {
+                var a = group._activationData[e];
+                if (a.SubGroup == "None") continue;
+                int s = subIndex[a.SubGroup ?? ""];
+                Log.Info(g + " " + e + " " + s + " " + a.SubGroup);
+                (buckets[s] ??= new List<ActivationData>()).Add(a);
+            }
+            for (int s = 0; s < buckets.Length; s++)
+            {
+                var bucket = buckets[s];
+                if (bucket is null) continue;
+                var sub = Instantiate(template, group._body ?? group.transform, false);
+                sub._indentation = 1;
+                group._subActivationGroups.Add(sub);
+                sub._activationGroupName = subGroupNames[s];
+                sub.sceneObject.name = subGroupNames[s];
+                sub._activationData.AddRange(bucket);
+            }
+            // What is left to the group itself: its entries of sub-group "None", in order.
+            group._activationData.RemoveAll(static a => a.SubGroup != "None");
+        }
+
+        for (int g = groups.Count - 1; g >= 0; g--)
+        {
+            if (groups[g]._subActivationGroups.Count > 0 || groups[g]._activationData.Count > 0) continue;
+            DestroyImmediate(groups[g].sceneObject);
+            groups.RemoveAt(g);
+        }
+        return subGroupNames;
+    }
+
+    /// <summary>First position of each name.</summary>
+    static Dictionary<string, int> IndexOf(List<string> names)
+    {
+        var d = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < names.Count; i++) d.TryAdd(names[i], i);
+        return d;
     }
 }

@@ -42,12 +42,12 @@ public class BetaLogManager : MenuPanel
     /// <summary>Builds the panel, hidden, under <paramref name="parent"/>.</summary>
     public static BetaLogManager Build(Transform? parent, Action onClose)
     {
-        var sheet = MenuLayout.BuildSheet("Beta Log Panel", "Beta Log", parent, onClose);
+        var sheet = SheetLayout.BuildSheet("Beta Log Panel", "Beta Log", parent, onClose);
         sheet.Root.SetActive(false);
-        var content = MenuLayout.ScrollList(sheet.Body, 12, out _);
-        var text = MenuLayout.Paragraph("Text", content, "", 22);
+        var content = SheetLayout.ScrollList(sheet.Body, 12, out _);
+        var text = SheetLayout.Paragraph("Text", content, "", 22);
         var panel = sheet.Root.AddComponent<BetaLogManager>(p => { p._canvas = sheet.Canvas; p._text = text; });
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return panel;
     }
 }

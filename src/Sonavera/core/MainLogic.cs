@@ -13,7 +13,7 @@ namespace Sonavera;
 /// </summary>
 public class MainLogic : Behaviour
 {
-    public static MainLogic? _instance;
+    public static MainLogic? _instance { get => Single<MainLogic>.Value; set => Single<MainLogic>.Value = value; }
 
     /// <summary>Build index of the Earth scene.</summary>
     public const int EarthSceneIndex = 1;

@@ -19,7 +19,7 @@ namespace Sonavera;
 /// </summary>
 public static class FeedsLayout
 {
-    public const float EntryWidth = MenuLayout.SheetWidth - 48;
+    public const float EntryWidth = SheetLayout.SheetWidth - 48;
     public static readonly Color[] EntryColors = [new Color(1, 1, 1, 0.06f), UIPalette.GroupBlue.WithAlpha(0.10f)];
 
     /// <summary>The wisdom keepers of the panel: name, header picture colour (0 blue … 3 green), indentation.</summary>
@@ -86,7 +86,7 @@ public static class FeedsLayout
 
     static NotificationRSS BuildMessagesPanel(Transform ui, GoogleFormSubmit forms)
     {
-        var sheet = MenuLayout.BuildSheet("Messages Panel", "Messages", ui, () => NotificationRSS.instance?.Close());
+        var sheet = SheetLayout.BuildSheet("Messages Panel", "Messages", ui, () => NotificationRSS.instance?.Close());
         sheet.Canvas.sortOrder = OverlayPanel.OverlaySortOrder;
         var feedRoot = UIFactory.Rect("Feed", sheet.Body);
         feedRoot.Stretch();
@@ -100,7 +100,7 @@ public static class FeedsLayout
             r._feedRoot = feedRoot;
         });
         sheet.Root.AddComponent<OfferSignUpOnce>(o => o._forms = forms);
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return panel;
     }
 
@@ -109,7 +109,7 @@ public static class FeedsLayout
         var root = SceneObject.CreateUI("Template", parent);
         root.rectTransform!.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(EntryWidth, 120));
         var bg = root.AddComponent<Image>(i => { i.color = EntryColors[0]; i.cornerRadius = 14; i.borderWidth = 1; i.borderColor = UIPalette.PanelBorder; });
-        var label = UIFactory.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.UpperLeft);
+        var label = Styled.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.UpperLeft);
         label.lineSpacing = 1.12f;
         label.rectTransform.Stretch(22, 44, 16, 16);
         root.AddComponent<TextSizer>(s =>
@@ -124,7 +124,7 @@ public static class FeedsLayout
         dot.raycastTarget = false;
         dot.rectTransform.Place(new Vector2(1, 1), new Vector2(-18, -22), new Vector2(14, 14));
 
-        var open = UIFactory.Button("Open Button", root.transform, "", null, Color.clear);
+        var open = Styled.Button("Open Button", root.transform, "", null, Color.clear);
         ((RectTransform)open.transform).Stretch();
         if (UIFactory.Caption(open) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
         var openImage = open.GetComponent<Image>()!;
@@ -151,7 +151,7 @@ public static class FeedsLayout
         var badge = UIFactory.Image("Unread Badge", parent, UIPalette.Badge, 14);
         badge.raycastTarget = false;
         badge.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-2, 18), new Vector2(28, 28));
-        var count = UIFactory.Label("Count", badge.transform, "", 17, FontFace.Bold, Color.white, TextAnchor.MiddleCenter);
+        var count = Styled.Label("Count", badge.transform, "", 17, FontFace.Bold, Color.white, TextAnchor.MiddleCenter);
         count.wrapping = false;
         count.rectTransform.Stretch();
         badge.sceneObject.SetActive(false);
@@ -162,8 +162,8 @@ public static class FeedsLayout
 
     static WisdomKeepersManager BuildWisdomPanel(Transform ui)
     {
-        var sheet = MenuLayout.BuildSheet("Wisdom Keepers Panel", MasterUI.WisdomKeepersTitle, ui, WisdomKeepersManager.sClose);
-        var content = MenuLayout.ScrollList(sheet.Body, 12, out _);
+        var sheet = SheetLayout.BuildSheet("Wisdom Keepers Panel", MasterUI.WisdomKeepersTitle, ui, WisdomKeepersManager.sClose);
+        var content = SheetLayout.ScrollList(sheet.Body, 12, out _);
         var groups = new List<WisdomKeeperGroup>();
         foreach (var (name, color, indentation) in Keepers)
         {
@@ -180,7 +180,7 @@ public static class FeedsLayout
             m._canvas = sheet.Canvas;
             m._wisdomKeepers = groups.ToArray();
         });
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return manager;
     }
 
@@ -194,7 +194,7 @@ public static class FeedsLayout
         bg.borderWidth = 1;
         bg.borderColor = UIPalette.PanelBorder;
         bg.rectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(width, height));
-        var label = UIFactory.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
         label.wrapping = false;
         label.overflow = TextOverflow.Ellipsis;
         var lr = label.rectTransform;
@@ -219,11 +219,11 @@ public static class FeedsLayout
         var connect = UIFactory.Rect("Connect", page);
         UIFactory.VerticalLayout(connect.sceneObject, 8);
         UIFactory.LayoutSize(connect.sceneObject, flexibleHeight: 0);
-        var header = UIFactory.Label("Whats New Header", connect, WhatsNewHeader, 20, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleLeft);
+        var header = Styled.Label("Whats New Header", connect, WhatsNewHeader, 20, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleLeft);
         header.upperCase = true;
         header.characterSpacing = 1.5f;
         UIFactory.LayoutSize(header.sceneObject, preferredHeight: 30);
-        var news = MenuLayout.Paragraph("Whats New", connect, "", 20, UIPalette.TextSecondary);
+        var news = SheetLayout.Paragraph("Whats New", connect, "", 20, UIPalette.TextSecondary);
         news.sceneObject.AddComponent<TextURLFeed>(t => { t.URL = FeedLinks.TextFeedUrl; t._field = news; });
 
         Row(connect, "Forms Row 1", (SignUpControl, GoogleFormSubmit.ShowNameEmailPhoneForm), (ContactControl, forms.ShowContactUsForm));
@@ -238,7 +238,7 @@ public static class FeedsLayout
         UIFactory.LayoutSize(row.sceneObject, preferredHeight: 44, flexibleHeight: 0);
         foreach (var (caption, action) in buttons)
         {
-            var b = UIFactory.Button(caption, row, caption, action, UIPalette.Accent.WithAlpha(0.10f), 18);
+            var b = Styled.Button(caption, row, caption, action, UIPalette.Accent.WithAlpha(0.10f), 18);
             var image = b.GetComponent<Image>()!;
             image.borderColor = UIPalette.Accent.WithAlpha(0.5f);
             UIFactory.Caption(b)!.color = UIPalette.Accent;

@@ -15,7 +15,7 @@ public class NotificationManager : PublishedTextFeed
     /// <summary>How many of the newest messages the feed shows and the badge counts.</summary>
     public const int FeedSize = 3;
 
-    static NotificationManager? _instance;
+    static NotificationManager? _instance { get => Single<NotificationManager>.Value; set => Single<NotificationManager>.Value = value; }
     public static NotificationManager? instance => _instance;
 
     /// <summary>The loaded messages, oldest first.</summary>

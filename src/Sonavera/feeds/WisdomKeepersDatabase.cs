@@ -12,7 +12,7 @@ public class WisdomKeepersDatabase : PublishedTextFeed
     public const string DataText_Release = "Wisdom";
     public const string DataText_Beta = "WisdomBeta";
 
-    static WisdomKeepersDatabase? _instance;
+    static WisdomKeepersDatabase? _instance { get => Single<WisdomKeepersDatabase>.Value; set => Single<WisdomKeepersDatabase>.Value = value; }
     public static WisdomKeepersDatabase? instance => _instance;
 
     /// <summary>The loaded posts, in file order.</summary>

@@ -13,7 +13,7 @@ namespace Sonavera;
 public class ScreenFlash : Behaviour
 {
     public const string BlendProperty = "_Blend";
-    static ScreenFlash? _instance;
+    static ScreenFlash? _instance { get => Single<ScreenFlash>.Value; set => Single<ScreenFlash>.Value = value; }
     public static ScreenFlash? instance => _instance is { IsDestroyed: false } ? _instance : null;
 
     public Material? _sharedMat;

@@ -36,8 +36,8 @@ public class Tesseract : Behaviour
     /// <summary>The edge effect copied onto every face loop (scene data); none when unset.</summary>
     public TesseractLineFizzle? fizzleTemplate;
     /// <summary>Colours of the inner and outer corners; each edge is drawn by three faces, so they stay faint.</summary>
-    public Color innerColor = Color.Hex("#A877F0").WithAlpha(0.11f);
-    public Color outerColor = Color.Hex("#3FE0D0").WithAlpha(0.11f);
+    public Color innerColor = UIPalette.Amethyst.WithAlpha(0.11f);
+    public Color outerColor = UIPalette.Accent.WithAlpha(0.11f);
     /// <summary>Width of the face lines in units of <see cref="scale"/>, so the figure keeps its look as it grows.</summary>
     public float lineWidth = 0.009f;
 

@@ -144,7 +144,7 @@ public class GlobeHidesFlare : Behaviour
     public LensFlare? _lensFlare;
     /// <summary>The globe (the Earth object when not set) and its radius.</summary>
     public Transform? _globe;
-    public float _globeRadius = EarthScene.GlobeRadius;
+    public float _globeRadius = GeoLocator.GlobeRadius;
     /// <summary>How fast the flare fades in and out (per second).</summary>
     public float _fadeRate = 8f;
 

@@ -11,6 +11,9 @@ namespace Sonavera;
 /// </summary>
 public sealed class GeoLocator
 {
+    /// <summary>Radius of the globe in scene units; the camera rests at 155 and activation scenes are seen from 128.</summary>
+    public const float GlobeRadius = 40f;
+
     /// <summary>π as a single-precision number, widened.</summary>
     const double P = 3.1415927410125732;
     /// <summary>A quarter turn as the globe content was authored with it (slightly below π/2).</summary>

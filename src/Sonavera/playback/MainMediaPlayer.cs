@@ -11,7 +11,7 @@ public class MainMediaPlayer : Behaviour
 {
     public const float FadeSeconds = 0.3f;
 
-    public static MainMediaPlayer? _instance;
+    public static MainMediaPlayer? _instance { get => Single<MainMediaPlayer>.Value; set => Single<MainMediaPlayer>.Value = value; }
 
     /// <summary>Plays the frequency.</summary>
     public AudioSource? _audio;

@@ -11,7 +11,7 @@ public class PyramidAudioPlayer : Behaviour
 {
     public const string PoolObjectPrefix = "pyramid_";
 
-    public static PyramidAudioPlayer? _instance;
+    public static PyramidAudioPlayer? _instance { get => Single<PyramidAudioPlayer>.Value; set => Single<PyramidAudioPlayer>.Value = value; }
 
     /// <summary>The pool, made on creation.</summary>
     public AudioSource[] _pyramids = [];

@@ -6,7 +6,7 @@ namespace Sonavera;
 /// <summary>The audio source for star songs. A star song plays to its end; starting an activation does not stop it.</summary>
 public class VireVodizodMediaPlayer : Behaviour
 {
-    public static VireVodizodMediaPlayer? _instance;
+    public static VireVodizodMediaPlayer? _instance { get => Single<VireVodizodMediaPlayer>.Value; set => Single<VireVodizodMediaPlayer>.Value = value; }
 
     /// <summary>Plays star songs.</summary>
     public AudioSource? _audio;

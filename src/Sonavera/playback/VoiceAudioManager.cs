@@ -12,7 +12,7 @@ public class VoiceAudioManager : Behaviour
 {
     public const string VoiceSuffix = "_voiceText.ogg";
 
-    public static VoiceAudioManager? _instance;
+    public static VoiceAudioManager? _instance { get => Single<VoiceAudioManager>.Value; set => Single<VoiceAudioManager>.Value = value; }
 
     /// <summary>Plays voice clips.</summary>
     public AudioSource? _audio;

@@ -25,11 +25,11 @@ public class Pyramids : Behaviour
     public const string PyramidTag = "LookAtTarget";
     public const string EarthTag = "Earth";
 
-    public static Pyramids? _instance;
+    public static Pyramids? _instance { get => Single<Pyramids>.Value; set => Single<Pyramids>.Value = value; }
 
     // ---- scene settings -------------------------------------------------------------------------
     /// <summary>The radius at which the pyramids stand.</summary>
-    public float earthRadius = EarthScene.GlobeRadius;
+    public float earthRadius = GeoLocator.GlobeRadius;
     public string kmlFileName = "/" + FileName + ".kml";
     public string xmlFileName = "/" + FileName + ".xml";
     /// <summary>The node query that selects the placemarks.</summary>

@@ -12,7 +12,7 @@ public class PyramidPingLines : Behaviour
     public LinePingSystem? _ping;
     /// <summary>Height of the path above the globe's surface, scene units.</summary>
     public float _lift = 0.8f;
-    public float _globeRadius = EarthScene.GlobeRadius;
+    public float _globeRadius = GeoLocator.GlobeRadius;
 
     readonly List<Pyramid> _synced = new();
     readonly List<Vector3> _points = new();

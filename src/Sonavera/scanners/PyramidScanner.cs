@@ -31,7 +31,7 @@ public class PyramidScanner : Behaviour
     /// <summary>Draws before the redraw stops drawing at random and takes the next fitting candidate in the list.</summary>
     public const int MaxRandomDraws = 64;
 
-    public static PyramidScanner? _instance;
+    public static PyramidScanner? _instance { get => Single<PyramidScanner>.Value; set => Single<PyramidScanner>.Value = value; }
 
     public SceneObject? _mainScanner;
     public RingPulser? _ringPulser;

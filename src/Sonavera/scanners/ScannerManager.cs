@@ -41,7 +41,7 @@ public class ScannerManager : Behaviour
     /// <summary>Draws before the redraw stops drawing at random and takes the next fitting candidate in the list.</summary>
     public const int MaxRandomDraws = 64;
 
-    public static ScannerManager? _instance;
+    public static ScannerManager? _instance { get => Single<ScannerManager>.Value; set => Single<ScannerManager>.Value = value; }
     public static ScannerManager? instance => _instance;
 
     // ---- the screen ------------------------------------------------------------------------------

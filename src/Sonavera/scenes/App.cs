@@ -39,6 +39,8 @@ public static class App
         rt.SetService(AppFolders.FromCommandLine(args, rt.Logger));
         rt.SetService(AppConfig.FromProcess(args, rt.Logger));
         rt.SetService(new Options { SkipIntro = args.Contains("--skip-intro") });
+        // The interface kit's groups speak through the voice player.
+        rt.SetService(new UIVoice((clip, delay) => VoiceAudioManager.PlayAudio(clip, delay)));
         // The Earth's day and night maps decode while the main scene is built and the Earth scene loads.
         AssetPrefetch.Of(rt).Texture(AppFolders.For(rt).ResolveAsset(EarthScene.EarthTexturePath));
         AssetPrefetch.Of(rt).Texture(AppFolders.For(rt).ResolveAsset(EarthScene.NightTexturePath));

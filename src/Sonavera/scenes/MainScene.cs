@@ -185,7 +185,7 @@ public static class MainScene
                 list.Add(new Tutorial { _baseTutorialClip = clip, _delay = 0.4f, _buttonTrigger = button });
         var tutorial = new SceneObject("TutorialManager").AddComponent<TutorialManager>(t => t._introTutorials = list.ToArray());
         if (information._tutorial != null)
-            MenuLayout.WideButton("Start Tour", information._tutorial.transform, "Start the tour", () =>
+            SheetLayout.WideButton("Start Tour", information._tutorial.transform, "Start the tour", () =>
             {
                 MasterUI.instance?.CloseInformation();
                 TutorialManager.StartBaseTutorial();
@@ -196,10 +196,10 @@ public static class MainScene
     /// <summary>The location search panel; its list of places joins it with the globe's location search.</summary>
     static SearchManager BuildSearchPanel(Transform parent)
     {
-        var sheet = MenuLayout.BuildSheet("Locations Panel", "Locations", parent, () => MasterUI.instance?.CloseSearch());
+        var sheet = SheetLayout.BuildSheet("Locations Panel", "Locations", parent, () => MasterUI.instance?.CloseSearch());
         LocationsLayout.Build(sheet);
         var search = sheet.Root.AddComponent<SearchManager>(s => s._canvas = sheet.Canvas);
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return search;
     }
 

@@ -20,7 +20,7 @@ public static class MoonLayout
 
     public static MoonPanel Build(Transform? parent, Action onClose)
     {
-        var sheet = MenuLayout.BuildSheet("Moon Panel", "Moon", parent, onClose);
+        var sheet = SheetLayout.BuildSheet("Moon Panel", "Moon", parent, onClose);
         // Built hidden: the reading (and the first picture) is made when the panel is first shown.
         sheet.Root.SetActive(false);
 
@@ -39,9 +39,9 @@ public static class MoonLayout
         picture.preserveAspect = true;
         picture.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PictureSize, PictureSize));
 
-        var text = MenuLayout.Paragraph("Text", reading, "", UIPalette.RowSize);
+        var text = SheetLayout.Paragraph("Text", reading, "", UIPalette.RowSize);
         text.alignment = TextAnchor.UpperCenter;
-        var next = MenuLayout.Paragraph("Next Phases", reading, "", 20, UIPalette.TextSecondary);
+        var next = SheetLayout.Paragraph("Next Phases", reading, "", 20, UIPalette.TextSecondary);
         next.alignment = TextAnchor.UpperCenter;
 
         reading.sceneObject.AddComponent<MoonCalc>(m =>
@@ -52,7 +52,7 @@ public static class MoonLayout
             m._nextPhasesText = next;
         });
         var panel = sheet.Root.AddComponent<MoonPanel>(p => p._canvas = sheet.Canvas);
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return panel;
     }
 }

@@ -35,7 +35,7 @@ public static class SchumannLayout
 
         var sheet = UIFactory.Rect("Sheet", root.transform);
         sheet.Stretch();
-        var frame = UIFactory.Panel("Frame", sheet);
+        var frame = Styled.Panel("Frame", sheet);
         frame.color = UIPalette.Panel.WithAlpha(0.97f);
         frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(900, 420));
 
@@ -43,10 +43,10 @@ public static class SchumannLayout
         chart.raycastTarget = false;
         chart.rectTransform.Stretch(SizeBuffer / 2f, SizeBuffer / 2f, SizeBuffer / 2f, SizeBuffer / 2f);
 
-        var note = UIFactory.Label("Note", frame.transform, "", 22, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleCenter);
+        var note = Styled.Label("Note", frame.transform, "", 22, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleCenter);
         note.rectTransform.Stretch(24, 24, 24, 24);
 
-        var header = UIFactory.Label("Header", frame.transform, Title, UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var header = Styled.Label("Header", frame.transform, Title, UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         header.upperCase = true;
         header.characterSpacing = 2;
         header.wrapping = false;
@@ -54,7 +54,7 @@ public static class SchumannLayout
         hr.anchorMin = new Vector2(0, 1); hr.anchorMax = new Vector2(1, 1); hr.pivot = new Vector2(0, 0);
         hr.sizeDelta = new Vector2(-80, 56); hr.anchoredPosition = new Vector2(8, 8);
 
-        var close = UIFactory.Button("Close Button", frame.transform, "", () => SchumannResonanceManager.instance?.Hide(), new Color(1, 1, 1, 0.04f));
+        var close = Styled.Button("Close Button", frame.transform, "", () => SchumannResonanceManager.instance?.Hide(), new Color(1, 1, 1, 0.04f));
         ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(0, 60), new Vector2(48, 48));
         var closeImage = close.GetComponent<Image>()!;
         closeImage.cornerRadius = 24;

@@ -38,21 +38,21 @@ public static class InformationLayout
 
     public static InformationManager Build(Transform? parent, Action onClose)
     {
-        var sheet = MenuLayout.BuildSheet("Information Panel", "Information", parent, onClose);
+        var sheet = SheetLayout.BuildSheet("Information Panel", "Information", parent, onClose);
 
         var tabs = UIFactory.Rect("Tabs", sheet.Body);
-        tabs.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(MenuLayout.SheetWidth - 48, 52));
+        tabs.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(SheetLayout.SheetWidth - 48, 52));
         UIFactory.HorizontalLayout(tabs.sceneObject, 12).childForceExpandWidth = true;
-        var overview = UIFactory.Button("Overview", tabs, "Overview", null, UIPalette.Accent.WithAlpha(0.12f), 20);
-        var tutorial = UIFactory.Button("Tutorial", tabs, "Tutorial", null, UIPalette.Accent.WithAlpha(0.12f), 20);
-        var keyboard = UIFactory.Button("Keyboard", tabs, "Keyboard", null, UIPalette.Accent.WithAlpha(0.12f), 20);
+        var overview = Styled.Button("Overview", tabs, "Overview", null, UIPalette.Accent.WithAlpha(0.12f), 20);
+        var tutorial = Styled.Button("Tutorial", tabs, "Tutorial", null, UIPalette.Accent.WithAlpha(0.12f), 20);
+        var keyboard = Styled.Button("Keyboard", tabs, "Keyboard", null, UIPalette.Accent.WithAlpha(0.12f), 20);
 
         var pages = UIFactory.Rect("Pages", sheet.Body);
         pages.Stretch(0, 0, 76, 0);
         var general = Page("General", pages, General);
-        MenuLayout.Paragraph("Touch Hint", general.transform, "Drag with one finger to turn the Earth; pinch to zoom.", 20, UIPalette.TextSecondary)
+        SheetLayout.Paragraph("Touch Hint", general.transform, "Drag with one finger to turn the Earth; pinch to zoom.", 20, UIPalette.TextSecondary)
             .sceneObject.AddComponent<RemoveIfPlatform>(r => r.MyBitmaskEnum = PlatformEnum.DESKTOP);
-        MenuLayout.Paragraph("Mouse Hint", general.transform, "Drag to turn the Earth; turn the mouse wheel to zoom.", 20, UIPalette.TextSecondary)
+        SheetLayout.Paragraph("Mouse Hint", general.transform, "Drag to turn the Earth; turn the mouse wheel to zoom.", 20, UIPalette.TextSecondary)
             .sceneObject.AddComponent<RemoveIfPlatform>(r => r.MyBitmaskEnum = PlatformEnum.MOBILE);
         var tutorialPage = Page("Tutorial", pages, Tutorial);
         var keyboardPage = KeyboardPage(pages);
@@ -70,7 +70,7 @@ public static class InformationLayout
         overview.onClick.AddListener(manager.GotoOverview);
         tutorial.onClick.AddListener(manager.GotoTutorial);
         keyboard.onClick.AddListener(manager.GotoKeyboard);
-        MenuLayout.AddSlide(sheet);
+        SheetLayout.AddSlide(sheet);
         return manager;
     }
 
@@ -80,9 +80,9 @@ public static class InformationLayout
     /// <summary>The keyboard page: a list (it scrolls in a low window) of the keys and what each does.</summary>
     static SceneObject KeyboardPage(Transform parent)
     {
-        var content = MenuLayout.ScrollList(parent, 8, out var list);
+        var content = SheetLayout.ScrollList(parent, 8, out var list);
         list.sceneObject.name = "Keyboard";
-        var intro = MenuLayout.Paragraph("Note", content, "Keys act on the app except while you type in a text field.", 19, UIPalette.TextSecondary);
+        var intro = SheetLayout.Paragraph("Note", content, "Keys act on the app except while you type in a text field.", 19, UIPalette.TextSecondary);
         UIFactory.LayoutSize(intro.sceneObject, preferredHeight: 40);
         foreach (var k in Shortcuts.Help)
         {
@@ -93,10 +93,10 @@ public static class InformationLayout
             cap.borderColor = UIPalette.Accent.WithAlpha(0.55f);
             cap.raycastTarget = false;
             cap.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(KeyCapWidth, 42));
-            var keys = UIFactory.Label("Keys", cap.transform, k.Keys, 19, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleCenter);
+            var keys = Styled.Label("Keys", cap.transform, k.Keys, 19, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleCenter);
             keys.wrapping = false;
             keys.rectTransform.Stretch();
-            var does = UIFactory.Label("Does", row.transform, k.Does, 19, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+            var does = Styled.Label("Does", row.transform, k.Does, 19, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
             does.rectTransform.Stretch(KeyCapWidth + 18, 0, 0, 0);
         }
         return list.sceneObject;
@@ -108,7 +108,7 @@ public static class InformationLayout
         page.Stretch();
         UIFactory.VerticalLayout(page.sceneObject, 18);
         foreach (var (text, i) in paragraphs.Select((t, i) => (t, i)))
-            MenuLayout.Paragraph($"Paragraph {i}", page, text);
+            SheetLayout.Paragraph($"Paragraph {i}", page, text);
         return page.sceneObject;
     }
 }

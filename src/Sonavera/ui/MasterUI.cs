@@ -11,7 +11,7 @@ public class MasterUI : Behaviour
 {
     public const string WisdomKeepersTitle = "Diraza Rizozer";
 
-    public static MasterUI? instance;
+    public static MasterUI? instance { get => Single<MasterUI>.Value; set => Single<MasterUI>.Value = value; }
 
     // ---- scene references ---------------------------------------------------------------------------
     public SearchManager? _searchManager;

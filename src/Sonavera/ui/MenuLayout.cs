@@ -4,8 +4,9 @@ using Sonavera.Engine;
 namespace Sonavera;
 
 /// <summary>
-/// The objects of the interface shell: the main menu rail on the left, the full-screen menu panels
-/// (sheets on the right), the scanner widget and the small panels of this folder.
+/// The objects of the interface shell: the main menu rail on the left, the scanner widget and the
+/// small panels of this folder. The full-screen menu panels (sheets on the right) are built by
+/// <see cref="SheetLayout"/>.
 /// <code>
 /// Main Menu                 Canvas (sort 10), MainMenuManager
 ///   Rail                    360 wide, full height; slides between in (0), compact (−264) and closed (−400)
@@ -15,30 +16,20 @@ namespace Sonavera;
 ///     Entries / NAME        one row per entry: label on the left, badge with the entry's picture in the
 ///                           right 96 (Badge/Icon), Tooltip: the name beside the compact rail on hover
 ///     Sub Menu              the "More" entries beside the rail (toggled)
-/// NAME Panel                Canvas (sort 20), the panel behaviour, UITransitionHelper
-///   Sheet                   560 wide, full height, slides in from the right edge
-///     Header                28 semibold, upper case
-///     Close Button          "×" at the top right
-///     Body                  what the panel shows
 /// </code>
 /// Paths for scripts: "Main Menu/Rail/Entries/Frequencies", "Frequencies Panel/Sheet/Close Button".
 /// </summary>
 public static class MenuLayout
 {
-    public const int WidgetSortOrder = 5;
     public const int MenuSortOrder = 10;
-    public const int PanelSortOrder = 20;
 
     public const float RailWidth = 360;
     public const float CompactWidth = 96;
-    public const float SheetWidth = 560;
     public const float EntryHeight = 64;
 
     public static readonly Vector3 RailIn = new(0, 0, 0);
     public static readonly Vector3 RailCompact = new(CompactWidth - RailWidth, 0, 0);
     public static readonly Vector3 RailClosed = new(-RailWidth - 40, 0, 0);
-    public static readonly Vector2 SheetIn = Vector2.Zero;
-    public static readonly Vector2 SheetOut = new(SheetWidth + 40, 0);
 
     /// <summary>One entry of the main menu: its label, the letters of its badge and its colour, and what a press does.</summary>
     public sealed record Entry(string Label, string Badge, Color Color, Action OnPress);
@@ -58,7 +49,7 @@ public static class MenuLayout
         var canvas = UIFactory.Canvas("Main Menu", MenuSortOrder, parent);
         var root = canvas.sceneObject;
 
-        var rail = UIFactory.Panel("Rail", root.transform);
+        var rail = Styled.Panel("Rail", root.transform);
         var railRect = rail.rectTransform;
         railRect.anchorMin = new Vector2(0, 0);
         railRect.anchorMax = new Vector2(0, 1);
@@ -67,7 +58,7 @@ public static class MenuLayout
         railRect.anchoredPosition = new Vector2(RailClosed.X, 0);
         rail.cornerRadius = 20;
 
-        var title = UIFactory.Label("Title", rail.transform, "Sonavera", 30, FontFace.Semibold, UIPalette.Luminescence, TextAnchor.MiddleLeft);
+        var title = Styled.Label("Title", rail.transform, "Sonavera", 30, FontFace.Semibold, UIPalette.Luminescence, TextAnchor.MiddleLeft);
         title.upperCase = true;
         title.characterSpacing = 4;
         title.wrapping = false;
@@ -86,7 +77,7 @@ public static class MenuLayout
         buttons.Add(more);
 
         // The sub-menu opens beside the rail, level with the "More" entry.
-        var sub = UIFactory.Panel("Sub Menu", rail.transform);
+        var sub = Styled.Panel("Sub Menu", rail.transform);
         var subRect = sub.rectTransform;
         subRect.anchorMin = subRect.anchorMax = new Vector2(1, 1);
         subRect.pivot = new Vector2(0, 1);
@@ -117,7 +108,7 @@ public static class MenuLayout
     /// <summary>A round button with a chevron in the compact column at the top of the rail.</summary>
     static Button Chevron(string name, Transform rail, float degrees)
     {
-        var b = UIFactory.Button(name, rail, "", null, new Color(1, 1, 1, 0.05f));
+        var b = Styled.Button(name, rail, "", null, new Color(1, 1, 1, 0.05f));
         var rect = (RectTransform)b.transform;
         rect.Place(new Vector2(1, 1), new Vector2(-(CompactWidth - 56) / 2, -26), new Vector2(56, 56));
         var image = b.GetComponent<Image>()!;
@@ -139,7 +130,7 @@ public static class MenuLayout
         o.rectTransform!.sizeDelta = new Vector2(RailWidth - 24, EntryHeight);
         var bg = o.AddComponent<Image>(i => { i.color = new Color(1, 1, 1, 0.0f); i.cornerRadius = 14; });
         UIFactory.LayoutSize(o, preferredHeight: EntryHeight);
-        var label = UIFactory.Label("Text", o.transform, e.Label, UIPalette.RowSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Text", o.transform, e.Label, UIPalette.RowSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         label.wrapping = false;
         label.rectTransform.Stretch(18, badge ? CompactWidth - 12 : 18, 0, 0);
         if (badge)
@@ -159,7 +150,7 @@ public static class MenuLayout
             }
             else
             {
-                var letters = UIFactory.Label("Letters", b.transform, e.Badge, 20, FontFace.Bold, e.Color, TextAnchor.MiddleCenter);
+                var letters = Styled.Label("Letters", b.transform, e.Badge, 20, FontFace.Bold, e.Color, TextAnchor.MiddleCenter);
                 letters.wrapping = false;
                 letters.rectTransform.Stretch();
             }
@@ -191,7 +182,7 @@ public static class MenuLayout
     /// </summary>
     static void Tooltip(Transform row, string text)
     {
-        var tip = UIFactory.Panel("Tooltip", row);
+        var tip = Styled.Panel("Tooltip", row);
         tip.raycastTarget = false;
         tip.cornerRadius = 10;
         tip.color = UIPalette.Panel.WithAlpha(0.96f);
@@ -200,7 +191,7 @@ public static class MenuLayout
         rect.pivot = new Vector2(0, 0.5f);
         rect.anchoredPosition = new Vector2(TooltipGap, 0);
         rect.sizeDelta = new Vector2(160, 44);
-        var label = UIFactory.Label("Text", tip.transform, text, UIPalette.ButtonSize - 2, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
+        var label = Styled.Label("Text", tip.transform, text, UIPalette.ButtonSize - 2, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
         label.wrapping = false;
         label.rectTransform.Stretch();
         tip.sceneObject.AddComponent<TextSizer>(z => { z.text = label; z.padding = new Vector2(36, 0); z.controlAxes = TextSizer.Mode.Horizontal; });
@@ -211,93 +202,6 @@ public static class MenuLayout
     /// <summary>Distance from the rail's right edge to an entry's tooltip.</summary>
     public const float TooltipGap = 24;
 
-    // ---- sheets ---------------------------------------------------------------------------------------
-
-    /// <summary>The parts of a menu panel's sheet.</summary>
-    public sealed record SheetParts(SceneObject Root, Canvas Canvas, RectTransform Sheet, TextLabel Header, Button Close, RectTransform Body);
-
-    /// <summary>
-    /// Builds a panel's canvas and its sheet on the right, 560 wide and full height, with a header and
-    /// a close control (bound to <paramref name="onClose"/>). The sheet starts off screen.
-    /// </summary>
-    public static SheetParts BuildSheet(string name, string header, Transform? parent, Action onClose)
-    {
-        var canvas = UIFactory.Canvas(name, PanelSortOrder, parent);
-        var root = canvas.sceneObject;
-        var sheet = UIFactory.Panel("Sheet", root.transform);
-        // Solid, unlike the smaller panels: the sheet stands over the scanner widget and whatever
-        // else lies at the right, which must not show through its rows.
-        sheet.color = UIPalette.Panel.WithAlpha(1f);
-        var rect = sheet.rectTransform;
-        rect.anchorMin = new Vector2(1, 0);
-        rect.anchorMax = new Vector2(1, 1);
-        rect.pivot = new Vector2(1, 0.5f);
-        rect.sizeDelta = new Vector2(SheetWidth, 0);
-        rect.anchoredPosition = SheetOut;
-
-        var title = UIFactory.Label("Header", sheet.transform, header, UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
-        title.upperCase = true;
-        title.characterSpacing = 2;
-        title.wrapping = false;
-        title.rectTransform.Place(new Vector2(0, 1), new Vector2(28, -28), new Vector2(SheetWidth - 120, 48));
-
-        var close = UIFactory.Button("Close Button", sheet.transform, "", onClose, new Color(1, 1, 1, 0.04f));
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-20, -28), new Vector2(48, 48));
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.cornerRadius = 24;
-        closeImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(close)!;
-        cross.text = "\u00D7";
-        cross.upperCase = false;
-        cross.fontSize = 34;
-        cross.face = FontFace.Regular;
-        cross.color = UIPalette.TextSecondary;
-        cross.rectTransform.Stretch();
-
-        var body = UIFactory.Rect("Body", sheet.transform);
-        body.Stretch(24, 24, 96, 24);
-        return new SheetParts(root, canvas, rect, title, close, body);
-    }
-
-    /// <summary>Gives a panel its slide: in from the right edge when enabled, out again on close.</summary>
-    public static UITransitionHelper AddSlide(SheetParts sheet)
-        => sheet.Root.AddComponent<UITransitionHelper>(h =>
-        {
-            h._animationRectTransform = sheet.Sheet;
-            h._outV2 = SheetOut;
-            h._inV2 = SheetIn;
-        });
-
-    /// <summary>A vertical list that scrolls with the wheel and by drag, filling <paramref name="parent"/>.</summary>
-    public static RectTransform ScrollList(Transform parent, float spacing, out ScrollRect scroll, float top = 0)
-    {
-        scroll = UIFactory.ScrollView("List", parent, out var content, spacing: spacing);
-        ((RectTransform)scroll.transform).Stretch(0, 0, top, 0);
-        return content;
-    }
-
-    /// <summary>A text paragraph that wraps to its parent's width and takes the height it needs in a vertical layout.</summary>
-    public static TextLabel Paragraph(string name, Transform parent, string text, float size = 22, Color? color = null, FontFace face = FontFace.Regular)
-    {
-        var label = UIFactory.Label(name, parent, text, size, face, color ?? UIPalette.Text, TextAnchor.UpperLeft);
-        label.lineSpacing = 1.15f;
-        return label;
-    }
-
-    /// <summary>A wide button of a panel (caption upper case), 60 high in a vertical layout.</summary>
-    public static Button WideButton(string name, Transform parent, string caption, Action onClick, Color? tint = null)
-    {
-        var c = tint ?? UIPalette.Accent;
-        var b = UIFactory.Button(name, parent, caption, onClick, c.WithAlpha(0.12f));
-        var image = b.GetComponent<Image>()!;
-        image.borderColor = c.WithAlpha(0.6f);
-        var caption0 = UIFactory.Caption(b)!;
-        caption0.color = c;
-        caption0.characterSpacing = 1.5f;
-        UIFactory.LayoutSize(b.sceneObject, preferredHeight: 60);
-        return b;
-    }
-
     // ---- the scanner widget ----------------------------------------------------------------------------
 
     /// <summary>
@@ -307,8 +211,8 @@ public static class MenuLayout
     /// </summary>
     public static WidgetToggler BuildScannerWidget(Transform? parent, Action onScan, Action? onEarthScan = null)
     {
-        var canvas = UIFactory.Canvas("Scanner Widget", WidgetSortOrder, parent);
-        var card = UIFactory.Panel("Widget", canvas.transform);
+        var canvas = UIFactory.Canvas("Scanner Widget", SheetLayout.WidgetSortOrder, parent);
+        var card = Styled.Panel("Widget", canvas.transform);
         var rect = card.rectTransform;
         // At most 440 wide, so that it clears the player bar at the bottom centre.
         float width = onEarthScan == null ? 340 : 440;
@@ -316,18 +220,18 @@ public static class MenuLayout
         var inPos = new Vector2(-32, 32);
         var outPos = new Vector2(width + 60, 32);
         rect.Place(new Vector2(1, 0), outPos, new Vector2(width, 92));
-        var title = UIFactory.Label("Title", card.transform, "Quantum Scanner", 17, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        var title = Styled.Label("Title", card.transform, "Quantum Scanner", 17, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
         title.upperCase = true;
         title.characterSpacing = 1f;
         title.wrapping = false;
         title.rectTransform.Stretch(22, onEarthScan == null ? 136 : 220, 0, 0);
-        var scan = UIFactory.Button("Scan", card.transform, "Scan", onScan, UIPalette.Accent.WithAlpha(0.16f));
+        var scan = Styled.Button("Scan", card.transform, "Scan", onScan, UIPalette.Accent.WithAlpha(0.16f));
         ((RectTransform)scan.transform).Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(buttonWidth, 52));
         var caption = UIFactory.Caption(scan)!;
         caption.color = UIPalette.Accent;
         if (onEarthScan != null)
         {
-            var earth = UIFactory.Button("Earth", card.transform, "Earth", onEarthScan, new Color(1, 1, 1, 0.05f));
+            var earth = Styled.Button("Earth", card.transform, "Earth", onEarthScan, new Color(1, 1, 1, 0.05f));
             ((RectTransform)earth.transform).Place(new Vector2(1, 0.5f), new Vector2(-16 - buttonWidth - 10, 0), new Vector2(buttonWidth, 52));
             UIFactory.Caption(earth)!.color = UIPalette.TextSecondary;
         }

@@ -41,13 +41,13 @@ public static class PopupLayout
         var dim = UIFactory.Image("Background", root.transform, new Color(0, 0, 0, 0));
         dim.rectTransform.Stretch();
 
-        var card = UIFactory.Panel("Popup Holder", root.transform);
+        var card = Styled.Panel("Popup Holder", root.transform);
         var cardRect = card.rectTransform;
         cardRect.Place(new Vector2(0.5f, 0.5f), HiddenPosition, new Vector2(CardWidth, 400));
         UIFactory.VerticalLayout(card.sceneObject, 0, new RectOffset(SidePadding, SidePadding, 44, 40), TextAnchor.UpperCenter);
         card.sceneObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
 
-        var title = UIFactory.Label("Title", card.transform, "", UIPalette.TitleSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
+        var title = Styled.Label("Title", card.transform, "", UIPalette.TitleSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
         title.characterSpacing = 3;
         title.sceneObject.SetActive(false);
 
@@ -56,7 +56,7 @@ public static class PopupLayout
         {
             var row = Row($"Body Row {i}", card.transform, RowGap);
             row.AddComponent<CollapseWhenEmpty>();
-            var body = UIFactory.Label("Body Text", row.transform, "", UIPalette.PopupBodySize, FontFace.Regular, UIPalette.Text, TextAnchor.UpperCenter);
+            var body = Styled.Label("Body Text", row.transform, "", UIPalette.PopupBodySize, FontFace.Regular, UIPalette.Text, TextAnchor.UpperCenter);
             body.lineSpacing = 1.1f;
             body.sceneObject.SetActive(false);
             bodies[i] = body;
@@ -66,7 +66,7 @@ public static class PopupLayout
         for (int i = 0; i < Slots; i++)
         {
             var row = Row($"Input Row {i}", card.transform, RowGap);
-            var field = UIFactory.InputField("Input Field", row.transform, "");
+            var field = Styled.InputField("Input Field", row.transform, "");
             UIFactory.LayoutSize(field.sceneObject, preferredHeight: InputHeight);
             row.SetActive(false);
             field.sceneObject.SetActive(false);
@@ -90,12 +90,12 @@ public static class PopupLayout
         for (int i = 0; i < Slots; i++)
         {
             bool primary = i == 0;
-            var b = UIFactory.Button($"Button {i}", horizontal.transform, "", null,
+            var b = Styled.Button($"Button {i}", horizontal.transform, "", null,
                 primary ? UIPalette.Accent : UIPalette.Accent.WithAlpha(0.12f));
             var image = b.GetComponent<Image>()!;
             image.borderColor = primary ? UIPalette.Accent : UIPalette.Accent.WithAlpha(0.7f);
             var caption = UIFactory.Caption(b)!;
-            caption.color = primary ? Color.Hex("#03141A") : UIPalette.Accent;
+            caption.color = primary ? UIPalette.OnAccent : UIPalette.Accent;
             caption.characterSpacing = 1.5f;
             var le = UIFactory.LayoutSize(b.sceneObject, preferredWidth: 240, preferredHeight: ButtonHeight);
             le.minWidth = 150;
@@ -104,7 +104,7 @@ public static class PopupLayout
             captions[i] = caption;
         }
 
-        var back = UIFactory.Button("Back Button", card.transform, "", null, new Color(1, 1, 1, 0.04f));
+        var back = Styled.Button("Back Button", card.transform, "", null, new Color(1, 1, 1, 0.04f));
         back.sceneObject.AddComponent<LayoutElement>(le => le.ignoreLayout = true);
         ((RectTransform)back.transform).Place(new Vector2(1, 1), new Vector2(-14, -14), new Vector2(48, 48));
         var backImage = back.GetComponent<Image>()!;

@@ -14,7 +14,7 @@ public class PopupManager : Behaviour
 {
     const float SlideSeconds = 0.3f;
 
-    static PopupManager? _instance;
+    static PopupManager? _instance { get => Single<PopupManager>.Value; set => Single<PopupManager>.Value = value; }
 
     /// <summary>The dialog of the running scene, or null before it is created.</summary>
     public static PopupManager? instance => _instance;

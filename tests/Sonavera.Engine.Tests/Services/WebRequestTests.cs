@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Text;
 using Sonavera.Engine;
+using Sonavera.Testing;
 
 namespace Sonavera.Engine.Tests.Services;
 
@@ -36,15 +37,8 @@ public class WebRequestTests
         return fetcher;
     }
 
-    static void RunUntilReal(EngineFixture f, Func<bool> condition, double realSeconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed.TotalSeconds < realSeconds)
-        {
-            f.Host.RunFrame();
-            Thread.Sleep(1);
-        }
-    }
+    static void RunUntilReal(EngineFixture f, Func<bool> condition, double realSeconds) =>
+        RealTime.RunFramesUntil(f.Host.RunFrame, condition, realSeconds);
 
     [Fact]
     public void Get_reads_text_and_bytes_while_frames_run()

@@ -1,7 +1,6 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Sonavera.Engine;
+using Sonavera.Testing;
 
 namespace Sonavera.Tests.Catalogue;
 
@@ -11,47 +10,20 @@ public sealed class CatalogueDownloadTests : IDisposable
     /// <summary>Answers every request with one status and body, and remembers the paths asked for.</summary>
     sealed class ContentServer : IDisposable
     {
-        readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        readonly CancellationTokenSource _stop = new();
+        readonly TestHttpServer _server;
         public readonly List<string> Paths = new();
         public int Status = 200;
         public string Body = "";
 
-        public ContentServer()
+        public ContentServer() => _server = new TestHttpServer((request, s, _) =>
         {
-            _listener.Start();
-            _ = Accept();
-        }
+            lock (Paths) Paths.Add(request.Target);
+            return TestHttpServer.Respond(s, Status, "X", Encoding.UTF8.GetBytes(Body), "text/csv");
+        });
 
-        public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
+        public string BaseUrl => _server.BaseUrl;
 
-        async Task Accept()
-        {
-            while (!_stop.IsCancellationRequested)
-            {
-                TcpClient client;
-                try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-                catch (Exception) { return; }
-                using (client)
-                {
-                    var stream = client.GetStream();
-                    var reader = new StreamReader(stream, Encoding.ASCII);
-                    var first = await reader.ReadLineAsync() ?? "";
-                    while (!string.IsNullOrEmpty(await reader.ReadLineAsync())) { }
-                    lock (Paths) Paths.Add(first.Split(' ').ElementAtOrDefault(1) ?? "");
-                    var body = Encoding.UTF8.GetBytes(Body);
-                    var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {Status} X\r\nContent-Type: text/csv\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
-                    await stream.WriteAsync(head);
-                    await stream.WriteAsync(body);
-                }
-            }
-        }
-
-        public void Dispose()
-        {
-            _stop.Cancel();
-            _listener.Stop();
-        }
+        public void Dispose() => _server.Dispose();
     }
 
     const string NewCatalogue = "Name,MainGroup,SubGroup,Type,frequencyDone\nFresh Tone,Quantum AI,None,Frequency,x\n";
@@ -83,14 +55,8 @@ public sealed class CatalogueDownloadTests : IDisposable
     /// <summary>Runs frames at about the real pace (the request runs in the background in real time).</summary>
     bool RunRealtime(Func<bool> done, float seconds)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            _f.Host.RunFrame();
-            if (done()) return true;
-            Thread.Sleep(5);
-        }
-        return false;
+        _f.Host.RunFrame();
+        return done() || RealTime.RunFramesUntil(_f.Host.RunFrame, done, seconds, pauseMs: 5);
     }
 
     string Saved => File.ReadAllText(Path.Combine(_f.DataDir, "Activations.csv"));

@@ -1,6 +1,7 @@
-using System.Diagnostics;
 using Sonavera.Engine;
 using Sonavera.Tests.App;
+using Sonavera.Tests.Support;
+using Sonavera.Testing;
 
 namespace Sonavera.Tests.Feeds;
 
@@ -38,14 +39,9 @@ public sealed class FormTests : IDisposable
     /// <summary>Runs frames (giving the network time) until <paramref name="done"/> holds.</summary>
     void RunUntil(Func<bool> done, string what)
     {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < 15, what + $" (popup {(Popup.IsShown ? Popup._title!.text : "hidden")}, {_site.Postings().Count} postings; "
-                + string.Join(" | ", _f.Messages().TakeLast(8)) + ")");
-            _f.Host.RunFrame();
-            Thread.Sleep(2);
-        }
+        bool held = RealTime.RunFramesUntil(_f.Host.RunFrame, done, pauseMs: 2);
+        Assert.True(held, what + $" (popup {(Popup.IsShown ? Popup._title!.text : "hidden")}, {_site.Postings().Count} postings; "
+            + string.Join(" | ", _f.Messages().TakeLast(8)) + ")");
         _f.Settle();
     }
 

@@ -217,7 +217,7 @@ public sealed class MenuControllerTests : IDisposable
         _f.ClickEntry("Frequencies");
         _f.Settle();
         Assert.True(ActivationManager.instance!.sceneObject.activeSelf);
-        Assert.Equal(MenuLayout.SheetIn, ((RectTransform)_f.Find("Frequencies Panel/Sheet").transform).anchoredPosition);
+        Assert.Equal(SheetLayout.SheetIn, ((RectTransform)_f.Find("Frequencies Panel/Sheet").transform).anchoredPosition);
         Assert.Equal(Menus.FREQUENCIES, M._currentMenu);
     }
 

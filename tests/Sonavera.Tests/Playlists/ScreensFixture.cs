@@ -18,7 +18,7 @@ public sealed class ScreensFixture : IDisposable
     public readonly List<LogEntry> Logs = new();
     public Runtime Rt { get; private set; } = null!;
     public HeadlessHost Host { get; private set; } = null!;
-    public UiShell Shell { get; private set; } = null!;
+    public UIShell Shell { get; private set; } = null!;
     public Canvas Canvas { get; private set; } = null!;
     public PlaylistsManager Panel { get; private set; } = null!;
     public PlaylistPopupManager Popup { get; private set; } = null!;
@@ -49,7 +49,7 @@ public sealed class ScreensFixture : IDisposable
         Rt.Screen.Width = 1920;
         Rt.Screen.Height = 1080;
         Host = new HeadlessHost(Rt);
-        Shell = UiShell.Build(Rt);
+        Shell = UIShell.Build(Rt);
         Canvas = UIFactory.Canvas("Interface", 10);
         var parts = PlaylistScreensLayout.Build(new SceneObject("UI").transform);
         Panel = parts.Manager;

@@ -1,4 +1,5 @@
 using Sonavera.Engine;
+using Sonavera.Tests.Support;
 
 namespace Sonavera.Tests.Remote;
 

@@ -1,58 +1,9 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
-using Sonavera.ContentServer;
 using Sonavera.Engine;
+using Sonavera.Testing;
 
 namespace Sonavera.Tests.Remote;
-
-/// <summary>
-/// The content server on a free port of 127.0.0.1, serving a temporary folder that each test
-/// fills. Its base address has no trailing "/" and a folder of its own ("site"), so the app must
-/// add the "/" and keep the folder.
-/// </summary>
-public sealed class ContentSite : IAsyncLifetime
-{
-    readonly string _dir = Directory.CreateTempSubdirectory("sonavera-site-").FullName;
-    WebApplication? _app;
-
-    public string Uploads => Path.Combine(_dir, "site", "QRV", "uploads");
-    public string BaseUrl { get; private set; } = "";
-    public ConcurrentQueue<string> Requests { get; } = new();
-
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(Uploads);
-        _app = ContentServerHost.Build(["--root", _dir, "--urls", "http://127.0.0.1:0"], Requests.Enqueue);
-        await _app.StartAsync();
-        BaseUrl = _app.Urls.Single().TrimEnd('/') + "/site";
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_app != null) await _app.DisposeAsync();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    /// <summary>Empties the published folder and the request log.</summary>
-    public void Reset()
-    {
-        foreach (var f in Directory.GetFiles(Uploads)) File.Delete(f);
-        Requests.Clear();
-    }
-
-    public void Publish(string name, string text) => File.WriteAllText(Path.Combine(Uploads, name), text);
-
-    /// <summary>The request lines the server has finished, waiting a moment for the last one.</summary>
-    public string[] RequestLines()
-    {
-        Thread.Sleep(50);
-        return Requests.ToArray();
-    }
-}
 
 /// <summary>A server on 127.0.0.1 that misbehaves in one chosen way for every request.</summary>
 public sealed class FaultServer : IDisposable
@@ -69,90 +20,30 @@ public sealed class FaultServer : IDisposable
         Empty,
     }
 
-    readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    readonly CancellationTokenSource _stop = new();
-    readonly Fault _fault;
+    readonly TestHttpServer _server;
 
-    public FaultServer(Fault fault)
-    {
-        _fault = fault;
-        _listener.Start();
-        _ = AcceptLoop();
-    }
+    public FaultServer(Fault fault) => _server = new TestHttpServer((_, s, stop) => Answer(fault, s, stop));
 
-    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
+    public string BaseUrl => _server.BaseUrl;
 
     /// <summary>A base address on 127.0.0.1 where nothing listens: connections are refused.</summary>
-    public static string RefusingBaseUrl()
+    public static string RefusingBaseUrl() => TestHttpServer.RefusingBaseUrl();
+
+    static Task Answer(Fault fault, Stream s, CancellationToken stop) => fault switch
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return $"http://127.0.0.1:{port}/";
+        Fault.CutOff => Write(s, "HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: 1000\r\n\r\n" + new string('x', 300), stop),
+        Fault.Hang => Task.Delay(Timeout.Infinite, stop),
+        Fault.Large => Write(s, "HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: 4096\r\nConnection: close\r\n\r\n" + new string('x', 4096), stop),
+        _ => Write(s, "HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", stop),
+    };
+
+    static async Task Write(Stream s, string text, CancellationToken stop)
+    {
+        await s.WriteAsync(Encoding.UTF8.GetBytes(text), stop);
+        await s.FlushAsync(stop);
     }
 
-    async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception) { return; }
-            _ = Serve(client);
-        }
-    }
-
-    async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                await ReadHead(stream);
-                switch (_fault)
-                {
-                    case Fault.CutOff:
-                        await Write(stream, "HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: 1000\r\n\r\n" + new string('x', 300));
-                        break;
-                    case Fault.Hang:
-                        await Task.Delay(Timeout.Infinite, _stop.Token);
-                        break;
-                    case Fault.Large:
-                        await Write(stream, "HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: 4096\r\nConnection: close\r\n\r\n" + new string('x', 4096));
-                        break;
-                    case Fault.Empty:
-                        await Write(stream, "HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
-                        break;
-                }
-            }
-            catch (Exception) { /* the client went away, or the server stops */ }
-        }
-    }
-
-    async Task ReadHead(NetworkStream s)
-    {
-        var seen = new StringBuilder();
-        var one = new byte[1];
-        while (!seen.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
-        {
-            if (await s.ReadAsync(one, _stop.Token) == 0) return;
-            seen.Append((char)one[0]);
-        }
-    }
-
-    async Task Write(NetworkStream s, string text)
-    {
-        await s.WriteAsync(Encoding.UTF8.GetBytes(text), _stop.Token);
-        await s.FlushAsync(_stop.Token);
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
+    public void Dispose() => _server.Dispose();
 }
 
 /// <summary>The smallest bodies each published file may have and still be what it should be.</summary>
@@ -176,19 +67,17 @@ public static class Samples
 /// </summary>
 public sealed class RawServer : IDisposable
 {
-    readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    readonly CancellationTokenSource _stop = new();
-    readonly Func<string, byte[]> _answer;
+    readonly TestHttpServer _server;
 
-    public RawServer(Func<string, byte[]> answer)
-    {
-        _answer = answer;
-        _listener.Start();
-        _ = AcceptLoop();
-    }
+    public RawServer(Func<string, byte[]> answer) =>
+        _server = new TestHttpServer(async (request, s, stop) =>
+        {
+            Paths.Enqueue(request.Target);
+            await s.WriteAsync(answer(request.Target), stop);
+        });
 
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
-    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+    public int Port => _server.Port;
+    public string BaseUrl => _server.BaseUrl;
     public ConcurrentQueue<string> Paths { get; } = new();
 
     /// <summary>An answer of <paramref name="status"/> with <paramref name="headers"/> ("Name: value" lines) and <paramref name="body"/>; Content-Length is added unless given.</summary>
@@ -203,46 +92,7 @@ public sealed class RawServer : IDisposable
 
     public static byte[] Answer(string status, string body, params string[] headers) => Answer(status, Encoding.UTF8.GetBytes(body), headers);
 
-    async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception) { return; }
-            _ = Serve(client);
-        }
-    }
-
-    async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var seen = new StringBuilder();
-                var one = new byte[1];
-                while (!seen.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
-                {
-                    if (await stream.ReadAsync(one, _stop.Token) == 0) return;
-                    seen.Append((char)one[0]);
-                }
-                var path = seen.ToString().Split(' ')[1];
-                Paths.Enqueue(path);
-                await stream.WriteAsync(_answer(path), _stop.Token);
-                await stream.FlushAsync(_stop.Token);
-                client.Client.Shutdown(SocketShutdown.Send);
-            }
-            catch (Exception) { /* the client went away, or the server stops */ }
-        }
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
+    public void Dispose() => _server.Dispose();
 }
 
 /// <summary>
@@ -277,13 +127,7 @@ public sealed class RemoteRig : IDisposable
     public void RunUntilDone(RemoteFileFetch? fetch, double wallSeconds = 15)
     {
         Assert.NotNull(fetch);
-        var watch = Stopwatch.StartNew();
-        while (!fetch.isDone)
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < wallSeconds, $"the fetch of {fetch.fileName}{fetch.extension} did not end");
-            F.Host.RunFrame();
-            Thread.Sleep(1);
-        }
+        Assert.True(RealTime.RunFramesUntil(F.Host.RunFrame, () => fetch.isDone, wallSeconds), $"the fetch of {fetch.fileName}{fetch.extension} did not end");
     }
 
     public string[] Messages() => F.Messages();

@@ -1,6 +1,7 @@
-using System.Diagnostics;
 using Sonavera.Engine;
 using Sonavera.Tests.App;
+using Sonavera.Tests.Support;
+using Sonavera.Testing;
 
 namespace Sonavera.Tests.Remote;
 
@@ -59,8 +60,7 @@ public sealed class VersionCheckTests(ContentSite site) : IClassFixture<ContentS
 
     static void RunUntil(AppFixture f, Func<bool> done)
     {
-        var watch = Stopwatch.StartNew();
-        while (!done() && watch.Elapsed.TotalSeconds < 15) { f.Host.RunFrame(); Thread.Sleep(1); }
+        RealTime.RunFramesUntil(f.Host.RunFrame, done);
     }
 
     [Fact]

@@ -1,7 +1,8 @@
-using System.Diagnostics;
 using Sonavera.Engine;
 using Sonavera.Tests.App;
 using Sonavera.Tests.Feeds;
+using Sonavera.Tests.Support;
+using Sonavera.Testing;
 
 namespace Sonavera.Tests.Sky;
 
@@ -34,13 +35,8 @@ public sealed class SchumannTests : IDisposable
     void Show()
     {
         _f.ClickEntry("Schumann");
-        var watch = Stopwatch.StartNew();
-        do
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < 15, "the chart's download did not end");
-            _f.Host.RunFrame();
-            Thread.Sleep(1);
-        } while (!Chart._lastDone);
+        _f.Host.RunFrame();   // the click's frame: the download starts
+        Assert.True(RealTime.RunFramesUntil(_f.Host.RunFrame, () => Chart._lastDone), "the chart's download did not end");
         _f.Settle();
     }
 

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Text;
 using Sonavera.Engine;
 using Sonavera.Tests.App;
+using Sonavera.Testing;
 
 namespace Sonavera.Tests.Speech;
 
@@ -39,8 +39,7 @@ public sealed class SpeechTests
 
         // A leading dash is spoken, not taken as an option; quotes become pauses.
         synth.Speak("-Breathe in \"slowly\", and breathe out.");
-        var watch = Stopwatch.StartNew();
-        while ((stopped == 0) && watch.Elapsed.TotalSeconds < 20) { host.RunFrame(); Thread.Sleep(5); }
+        RealTime.RunFramesUntil(host.RunFrame, () => stopped != 0, seconds: 20, pauseMs: 5);
         Assert.Equal((1, 1), (started, stopped));
 
         var bytes = File.ReadAllBytes(wav);

@@ -152,7 +152,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void A_demo_button_click_opens_the_popup_and_the_widget_toggle_slides_the_widget()
     {
-        var demo = UiShell.BuildDemo(_f.Rt);
+        var demo = UIShell.BuildDemo(_f.Rt);
         _f.Host.RunSeconds(0.5f);
         _f.Click(SceneObject.Find("Demo/Sheet/Buttons/Create Playlist")!);
         _f.Settle();

@@ -9,7 +9,7 @@ public sealed class UiFixture : IDisposable
     public readonly Runtime Rt;
     public readonly HeadlessHost Host;
     public readonly List<LogEntry> Logs = new();
-    public readonly UiShell Shell;
+    public readonly UIShell Shell;
 
     public UiFixture()
     {
@@ -18,7 +18,7 @@ public sealed class UiFixture : IDisposable
         Rt.Screen.Width = 1920;
         Rt.Screen.Height = 1080;
         Host = new HeadlessHost(Rt);
-        Shell = UiShell.Build(Rt);
+        Shell = UIShell.Build(Rt);
         Host.RunFrame();
     }
 

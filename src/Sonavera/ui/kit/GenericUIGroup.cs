@@ -75,7 +75,7 @@ public class GenericUIGroup : Behaviour
         switch (_movementState)
         {
             case MovementState.COLLAPSED:
-                VoiceAudioManager.PlayAudio(_activationExpandVoiceClip, 0);
+                UIVoice.Play(_activationExpandVoiceClip, 0);
                 _movementState = MovementState.EXPANDING;
                 _bodyMask?.sceneObject.SetActive(true);
                 _expansionPending = true;
@@ -112,7 +112,7 @@ public class GenericUIGroup : Behaviour
         if (!_expansionPending) return;
         _expansionPending = false;
         float h = BodyHeight();
-        if (_expandCollapseGraphicTransform != null) Rotate(_closeEulerRot, _openEulerRot);
+        if (_expandCollapseGraphicTransform != null) TurnArrow(_closeEulerRot, _openEulerRot);
         var mask = _bodyMask as RectTransform;
         if (mask == null)
         {
@@ -132,7 +132,7 @@ public class GenericUIGroup : Behaviour
             Tween.Value(BodyHeight(), 0f, AnimationSeconds, SetMaskHeight)
                 .SetEase(Easing.StrongEaseInOut)
                 .OnComplete(Collapsed);
-        if (_expandCollapseGraphicTransform != null) Rotate(_openEulerRot, _closeEulerRot);
+        if (_expandCollapseGraphicTransform != null) TurnArrow(_openEulerRot, _closeEulerRot);
         if (mask == null) Collapsed();
     }
 
@@ -142,7 +142,7 @@ public class GenericUIGroup : Behaviour
         _bodyMask?.sceneObject.SetActive(false);
     }
 
-    void Rotate(Vector3 from, Vector3 to)
+    void TurnArrow(Vector3 from, Vector3 to)
     {
         var graphic = _expandCollapseGraphicTransform!;
         Tween.Value(from, to, AnimationSeconds, v => graphic.eulerAngles = v).SetEase(Easing.StrongEaseInOut).SetTarget(graphic);

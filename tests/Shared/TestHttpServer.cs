@@ -3,11 +3,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Sonavera.Engine.Tests.Services;
+namespace Sonavera.Testing;
 
 /// <summary>
-/// A small HTTP/1.1 server on 127.0.0.1 and a free port, for tests. Each connection carries one
-/// request; the handler writes the whole answer (status line, headers, body) to the stream, or
+/// A small HTTP/1.1 server on 127.0.0.1 and a free port, for tests that need answers the content
+/// server never gives (cut-off bodies, hangs, raw bytes, chosen statuses). Each connection carries
+/// one request; the handler writes the whole answer (status line, headers, body) to the stream, or
 /// never answers, or never stops answering. The connection is closed when the handler returns.
 /// </summary>
 public sealed class TestHttpServer : IDisposable
@@ -28,13 +29,17 @@ public sealed class TestHttpServer : IDisposable
         _handler = handler;
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = AcceptLoop();
+        // On the thread pool: a test thread's context is busy running frames (and other tests').
+        _ = Task.Run(AcceptLoop);
     }
 
     public int Port { get; }
     public ConcurrentQueue<Request> Received { get; } = new();
 
     public string Url(string pathAndQuery) => $"http://127.0.0.1:{Port}{pathAndQuery}";
+
+    /// <summary>The server's address with a trailing "/".</summary>
+    public string BaseUrl => Url("/");
 
     /// <summary>A port on 127.0.0.1 that nothing listens on (connections are refused).</summary>
     public static int ClosedPort()
@@ -45,6 +50,9 @@ public sealed class TestHttpServer : IDisposable
         l.Stop();
         return port;
     }
+
+    /// <summary>A base address on 127.0.0.1 where nothing listens: connections are refused.</summary>
+    public static string RefusingBaseUrl() => $"http://127.0.0.1:{ClosedPort()}/";
 
     async Task AcceptLoop()
     {
@@ -69,6 +77,7 @@ public sealed class TestHttpServer : IDisposable
                 Received.Enqueue(request);
                 await _handler(request, stream, _stop.Token);
                 await stream.FlushAsync(_stop.Token);
+                client.Client.Shutdown(SocketShutdown.Send);
             }
             catch (Exception) { /* the client went away, or the server stops */ }
         }

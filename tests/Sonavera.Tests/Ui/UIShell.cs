@@ -1,23 +1,24 @@
 using System.Numerics;
 using Sonavera.Engine;
 
-namespace Sonavera;
+namespace Sonavera.Tests;
 
 /// <summary>
-/// Composition of the interface pieces of this folder: the list templates and the popup, and a
-/// demonstration sheet that exercises them (popups of every kind, groups of rows, a sliding
-/// widget). The main scene calls <see cref="Build"/>; tests and reviews add <see cref="BuildDemo"/>.
+/// The interface pieces the interface tests stand on: the list templates and the popup (with the
+/// kit's voice set to the voice player, as the app's composition sets it), and a demonstration
+/// sheet that exercises them (popups of every kind, groups of rows, a sliding widget).
 /// </summary>
-public sealed class UiShell
+public sealed class UIShell
 {
     public required PopupManager Popup { get; init; }
 
     /// <summary>Registers the list templates and builds the popup, hidden, over everything else.</summary>
-    public static UiShell Build(Runtime rt)
+    public static UIShell Build(Runtime rt)
     {
         rt.MakeCurrent();
+        rt.SetService(new UIVoice((clip, delay) => VoiceAudioManager.PlayAudio(clip, delay)));
         GroupTemplates.Register();
-        return new UiShell { Popup = PopupLayout.Build() };
+        return new UIShell { Popup = PopupLayout.Build() };
     }
 
     /// <summary>
@@ -33,7 +34,7 @@ public sealed class UiShell
         var canvas = UIFactory.Canvas("Demo", 10);
         ((RectTransform)canvas.transform).Stretch();
 
-        var sheet = UIFactory.Panel("Sheet", canvas.transform);
+        var sheet = Styled.Panel("Sheet", canvas.transform);
         var sheetRect = sheet.rectTransform;
         sheetRect.anchorMin = new Vector2(1, 0);
         sheetRect.anchorMax = new Vector2(1, 1);
@@ -47,7 +48,7 @@ public sealed class UiShell
             h._inV2 = Vector2.Zero;
         });
 
-        var header = UIFactory.Label("Header", sheet.transform, "Interface", UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var header = Styled.Label("Header", sheet.transform, "Interface", UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         header.upperCase = true;
         header.characterSpacing = 2;
         header.rectTransform.Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(512, 40));
@@ -60,7 +61,7 @@ public sealed class UiShell
         grid.childControlHeight = true;
         void Add(string caption, Action a)
         {
-            var b = UIFactory.Button(caption, buttons, caption, a);
+            var b = Styled.Button(caption, buttons, caption, a);
             UIFactory.LayoutSize(b.sceneObject, preferredHeight: 48);
         }
         Add("Message", () => PopupManager.ShowPopup("Diraza Rizozer", "Information and frequencies from the wisdom keepers.\\nRead them in their own panel.", true));
@@ -100,11 +101,11 @@ public sealed class UiShell
             groups.Add(group);
         }
 
-        var widget = UIFactory.Panel("Widget", canvas.transform);
+        var widget = Styled.Panel("Widget", canvas.transform);
         var widgetRect = widget.rectTransform;
         widgetRect.Place(new Vector2(0, 0), new Vector2(-400, 24), new Vector2(360, 120));
         widgetRect.pivot = new Vector2(0, 0);
-        var widgetLabel = UIFactory.Label("Text", widget.transform, "Scanner", UIPalette.RowSize, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleCenter);
+        var widgetLabel = Styled.Label("Text", widget.transform, "Scanner", UIPalette.RowSize, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleCenter);
         widgetLabel.rectTransform.Stretch();
         var widgetHelper = widget.sceneObject.AddComponent<UITransitionHelper>(h =>
         {
@@ -114,7 +115,7 @@ public sealed class UiShell
             h._startOut = true;
         });
         var toggler = canvas.sceneObject.AddComponent<WidgetToggler>(t => t.uiTransitionHelper = widgetHelper);
-        var toggle = UIFactory.Button("Widget Toggle", canvas.transform, "Widget", toggler.ShowHideToggle);
+        var toggle = Styled.Button("Widget Toggle", canvas.transform, "Widget", toggler.ShowHideToggle);
         ((RectTransform)toggle.transform).Place(new Vector2(0, 0), new Vector2(24, 160), new Vector2(200, 48));
 
         return new DemoParts(canvas, sheet.sceneObject.GetComponent<UITransitionHelper>()!, groups, toggler);
