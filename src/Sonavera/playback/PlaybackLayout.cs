@@ -97,9 +97,24 @@ public static class PlaybackLayout
     public static void DecodeSoundsAhead(Runtime rt)
     {
         var folders = AppFolders.For(rt);
-        var prefetch = AssetPrefetch.Of(rt);
+        var ahead = rt.GetOrAddService(_ => new SoundsAhead());
         foreach (var f in StarSongFiles.Concat(OpenButtonFiles).Concat(CloseButtonFiles))
-            prefetch.Sound(folders.ResolveAsset(SoundsFolder + "/" + f));
+            if (folders.ResolveAsset(SoundsFolder + "/" + f) is { } path && !ahead.Pending.ContainsKey(path))
+                ahead.Pending[path] = Task.Run(() => AudioClip.TryLoadInMemory(path, out _));
+    }
+
+    /// <summary>The short sounds being decoded on workers, by path, until <see cref="Build"/> takes them.</summary>
+    sealed class SoundsAhead
+    {
+        public readonly Dictionary<string, Task<AudioClip?>> Pending = new(StringComparer.Ordinal);
+
+        /// <summary>The clip decoded ahead for <paramref name="path"/> (waiting for its worker), or null when none was started or it failed.</summary>
+        public static AudioClip? Take(string path)
+        {
+            if (Runtime.CurrentOrNull?.GetService<SoundsAhead>() is not { } ahead || !ahead.Pending.Remove(path, out var task)) return null;
+            try { return task.GetAwaiter().GetResult(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        }
     }
 
     /// <summary>Short sounds, decoded whole into memory (they are played often and are tiny).</summary>
@@ -111,7 +126,7 @@ public static class PlaybackLayout
         {
             var path = folders.ResolveAsset(SoundsFolder + "/" + f);
             if (path == null) continue;
-            var clip = AssetPrefetch.TakeSound(path) ?? AudioClip.LoadInMemory(path);
+            var clip = SoundsAhead.Take(path) ?? AudioClip.LoadInMemory(path);
             if (clip != null) clips.Add(clip);
         }
         return clips.ToArray();
