@@ -32,9 +32,7 @@ public class NotificationManager : PublishedTextFeed
     public static readonly RemoteFile<PublishedTextFeed> PublishedFile =
         Declare("attempting to download and update data", "Download Successful, Updating Messages ", RequiredColumns);
 
-    protected override RemoteFile<PublishedTextFeed> FeedFile => PublishedFile;
-    protected override string ReleaseName => DataText_Release;
-    protected override string BetaName => DataText_Beta;
+    public NotificationManager() : base(DataText_Release, DataText_Beta, PublishedFile) { }
 
     protected override void Awake()
     {

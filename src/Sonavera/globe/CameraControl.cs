@@ -428,7 +428,7 @@ public class CameraControl : Behaviour
         _pendingDrag = Vector2.Zero;
     }
 
-    static bool PointerOnInterface() => EventSystem.current != null && MasterUI.IsUIBeingUsed();
+    static bool PointerOnInterface() => EventSystem.current != null && UIPointer.IsOverInterface();
 
     static bool PointerOverInterface() => EventSystem.current?.IsPointerOverUIAt(Input.mousePosition) ?? false;
 

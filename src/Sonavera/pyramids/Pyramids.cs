@@ -122,14 +122,14 @@ public class Pyramids : Behaviour
 
     void HitTest(Vector2 screen)
     {
-        if (MasterUI.IsUIBeingUsed()) return;
+        if (UIPointer.IsOverInterface()) return;
         if (!CastFromCamera(screen, out var hit)) return;
         if (hit.sceneObject.CompareTag(PyramidTag)) hit.sceneObject.GetComponentInParent<Pyramid>()?.Activate(false);
     }
 
     void PlaceMasterAt(Vector2 screen)
     {
-        if (MasterUI.IsUIBeingUsed()) return;
+        if (UIPointer.IsOverInterface()) return;
         if (!CastFromCamera(screen, out var hit) || !hit.sceneObject.CompareTag(EarthTag)) return;
         var n = hit.point.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.point) : Vector3.UnitY;
         if (_masterPyramid != null)

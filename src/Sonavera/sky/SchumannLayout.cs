@@ -17,6 +17,21 @@ namespace Sonavera;
 /// </summary>
 public static class SchumannLayout
 {
+    /// <summary>Setting (appsettings.json, <c>SONAVERA_Key</c>, <c>--Key=Value</c>): the resonance chart's address.</summary>
+    public const string ChartUrlKey = "SchumannChartUrl";
+    /// <summary>The chart on the local content server (<c>tools/ContentServer</c> on 127.0.0.1:8080).</summary>
+    public const string DefaultChartUrl = "http://127.0.0.1:8080/charts/schumann.png";
+
+    /// <summary>The resonance chart's address: the setting, or the default when it is unset or blank.</summary>
+    public static string ChartUrl
+    {
+        get
+        {
+            var v = AppConfig.Current.GetString(ChartUrlKey, DefaultChartUrl).Trim();
+            return v.Length == 0 ? DefaultChartUrl : v;
+        }
+    }
+
     public const string Title = "Schumann Resonance";
     public const int SizeBuffer = 20;
     /// <summary>Room above and below the frame for the header and the window's edge.</summary>
@@ -81,7 +96,7 @@ public static class SchumannLayout
         // Added once the panel has hidden itself, so that the chart is first fetched when it is shown.
         chart.sceneObject.AddComponent<SchumanResonance>(s =>
         {
-            s.URL = FeedLinks.SchumannChartUrl;
+            s.URL = ChartUrl;
             s._bg = frame;
             s._image = chart;
             s._note = note;

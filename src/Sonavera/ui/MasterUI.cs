@@ -352,18 +352,8 @@ public class MasterUI : Behaviour
         m.ShowScannerWidget();
     }
 
-    /// <summary>
-    /// Whether any interface element lies under the pointer; each element hit is logged by name,
-    /// then the answer.
-    /// </summary>
-    public static bool IsUIBeingUsed()
-    {
-        var hits = EventSystem.current.RaycastAll(Input.mousePosition);
-        foreach (var hit in hits) Log.Info(hit.sceneObject.name);
-        bool used = hits.Count > 0;
-        Log.Info(used ? "True" : "False");
-        return used;
-    }
+    /// <summary>Whether any interface element lies under the pointer (<see cref="UIPointer.IsOverInterface"/>).</summary>
+    public static bool IsUIBeingUsed() => UIPointer.IsOverInterface();
 
     public static void sCloseActivationPanels()
     {
