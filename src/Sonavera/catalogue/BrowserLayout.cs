@@ -324,16 +324,9 @@ public static class BrowserLayout
 
     static Button SmallChevron(string name, Transform header, float degrees)
     {
-        var b = Styled.Button(name, header, "", null, Color.clear);
-        var image = b.GetComponent<Image>()!;
-        image.borderWidth = 0;
+        var b = ArrowPicture.ChevronButton(name, header, degrees, UIPalette.TextSecondary, Color.clear);
+        b.GetComponent<Image>()!.borderWidth = 0;
         ((RectTransform)b.transform).Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(48, 48));
-        if (UIFactory.Caption(b) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
-        var arrow = UIFactory.Image("Arrow", b.transform, UIPalette.TextSecondary);
-        arrow.raycastTarget = false;
-        arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
-        arrow.rectTransform.localEulerAngles = new Vector3(0, 0, degrees);
-        arrow.sceneObject.AddComponent<ArrowPicture>(a => a.image = arrow);
         return b;
     }
 }

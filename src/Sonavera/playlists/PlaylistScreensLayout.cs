@@ -14,7 +14,7 @@ namespace Sonavera;
 ///       Viewport / Content   _content: the sections, playlist groups and the create control
 ///
 /// Playlist Popup             its own canvas (sort order 90: over the panels, under the dialog),
-///                            PlaylistPopupManager
+///                            UITransitionHelper (the card's slide, the dim's fade), PlaylistPopupManager
 ///   Popup                    PlaylistPopup; off while hidden
 ///     Background             the dim, catches every press behind the card
 ///     Popup Holder           the card, 560 × 640; slides between (0, -1200) and the centre
@@ -158,14 +158,19 @@ public static class PlaylistScreensLayout
             p._activationText = adding;
             p._currentActivation = holder;
         });
+        var transition = root.AddComponent<UITransitionHelper>(t =>
+        {
+            t._animationRectTransform = cardRect;
+            t._outV2 = PopupHiddenPosition;
+            t._inV2 = PopupShownPosition;
+            t._imageColor = dim;
+            t._imageColorIn = UIPalette.PopupDim;
+            t._imageColorOut = new Color(0, 0, 0, 0);
+            t._animateInOnEnable = false;
+        });
         return root.AddComponent<PlaylistPopupManager>(m =>
         {
-            m._popupHolder = cardRect;
-            m._outV2 = PopupHiddenPosition;
-            m._inV2 = PopupShownPosition;
-            m._bgSemiTrans = dim;
-            m._bgColorIn = UIPalette.PopupDim;
-            m._bgColorOut = new Color(0, 0, 0, 0);
+            m._transition = transition;
             m._canvas = canvas;
             m._popup = popup;
             m._currentActivation = holder;
@@ -306,15 +311,5 @@ public static class PlaylistScreensLayout
     }
 
     static void CloseControl(Transform parent, Action onClick)
-    {
-        var close = Styled.Button("Close Button", parent, "×", onClick, new Color(1, 1, 1, 0.04f), 34);
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-Inset + 4, -Inset + 4), new Vector2(56, 56));
-        var image = close.GetComponent<Image>()!;
-        image.cornerRadius = 28;
-        image.borderColor = UIPalette.PanelBorder;
-        var caption = UIFactory.Caption(close)!;
-        caption.upperCase = false;
-        caption.face = FontFace.Regular;
-        caption.color = UIPalette.TextSecondary;
-    }
+        => SheetLayout.CloseButton("Close Button", parent, onClick, new Vector2(1, 1), new Vector2(-Inset + 4, -Inset + 4), 56, 34);
 }

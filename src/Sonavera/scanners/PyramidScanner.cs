@@ -167,16 +167,7 @@ public class PyramidScanner : Behaviour
 
     // ---- the shuffle ---------------------------------------------------------------------------------
 
-    IEnumerator cShuffle()
-    {
-        SharedRandom.InitState(Clock.UtcNow.Millisecond);
-        FillSlots();
-        while (true)
-        {
-            ShuffleStep();
-            yield return null;
-        }
-    }
+    IEnumerator cShuffle() => ScannerNames.Shuffle(FillSlots, ShuffleStep);
 
     /// <summary>
     /// The three slots at the start of a shuffle: pairwise different candidates drawn at random; with
@@ -188,11 +179,7 @@ public class PyramidScanner : Behaviour
         for (int k = 0; k < 3; k++) QuantumLocationActivations[k] = null;
         if (_distinct.Count <= 3)
         {
-            for (int i = _distinct.Count - 1; i > 0; i--)
-            {
-                int j = SharedRandom.Next(i + 1);
-                (_distinct[i], _distinct[j]) = (_distinct[j], _distinct[i]);
-            }
+            ScannerNames.Scramble(_distinct);
             for (int k = 0; k < _distinct.Count; k++) QuantumLocationActivations[k] = _distinct[k];
         }
         else

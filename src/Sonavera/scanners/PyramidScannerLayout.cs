@@ -106,15 +106,7 @@ public static class PyramidScannerLayout
         var proceed = Styled.Button("Proceed Button", panel, "Proceed", () => scanner?.AnimateOutPlayFrequencies(), UIPalette.Accent.WithAlpha(0.22f));
         ((RectTransform)proceed.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(240, 56));
 
-        var close = Styled.Button("Close Button", panel, "", () => PyramidScanner.StopScanning(), new Color(1, 1, 1, 0.04f));
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-14, -14), new Vector2(44, 44));
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.cornerRadius = 22;
-        closeImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(close)!;
-        cross.text = "\u00D7";
-        cross.upperCase = false;
-        cross.fontSize = 30;
+        SheetLayout.CloseButton("Close Button", panel, () => PyramidScanner.StopScanning(), new Vector2(1, 1), new Vector2(-14, -14), 44, 30, quiet: false);
 
         scanner = root.AddComponent<PyramidScanner>(s =>
         {

@@ -60,15 +60,7 @@ public static class ScannerLayout
         var proceed = Styled.Button("Proceed Button", root, "Proceed", () => manager?.HidePopup(), UIPalette.Accent.WithAlpha(0.22f));
         ((RectTransform)proceed.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(300, 68));
 
-        var close = Styled.Button("Close Button", root, "", () => manager?.AnimateOutNoCallback(), new Color(1, 1, 1, 0.04f));
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-36, -36), new Vector2(56, 56));
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.cornerRadius = 28;
-        closeImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(close)!;
-        cross.text = "\u00D7";
-        cross.upperCase = false;
-        cross.fontSize = 36;
+        var close = SheetLayout.CloseButton("Close Button", root, () => manager?.AnimateOutNoCallback(), new Vector2(1, 1), new Vector2(-36, -36), 56, 36, quiet: false);
 
         // ---- the figure, in front of the camera ------------------------------------------------
         var anchor = new SceneObject("Scanner Anchor", camera);

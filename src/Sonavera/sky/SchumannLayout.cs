@@ -69,18 +69,7 @@ public static class SchumannLayout
         hr.anchorMin = new Vector2(0, 1); hr.anchorMax = new Vector2(1, 1); hr.pivot = new Vector2(0, 0);
         hr.sizeDelta = new Vector2(-80, 56); hr.anchoredPosition = new Vector2(8, 8);
 
-        var close = Styled.Button("Close Button", frame.transform, "", () => SchumannResonanceManager.instance?.Hide(), new Color(1, 1, 1, 0.04f));
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(0, 60), new Vector2(48, 48));
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.cornerRadius = 24;
-        closeImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(close)!;
-        cross.text = "\u00D7";
-        cross.upperCase = false;
-        cross.fontSize = 34;
-        cross.face = FontFace.Regular;
-        cross.color = UIPalette.TextSecondary;
-        cross.rectTransform.Stretch();
+        SheetLayout.CloseButton("Close Button", frame.transform, () => SchumannResonanceManager.instance?.Hide(), new Vector2(1, 1), new Vector2(0, 60), 48, 34);
 
         var helper = root.AddComponent<UITransitionHelper>(h =>
         {

@@ -108,18 +108,11 @@ public static class MenuLayout
     /// <summary>A round button with a chevron in the compact column at the top of the rail.</summary>
     static Button Chevron(string name, Transform rail, float degrees)
     {
-        var b = Styled.Button(name, rail, "", null, new Color(1, 1, 1, 0.05f));
-        var rect = (RectTransform)b.transform;
-        rect.Place(new Vector2(1, 1), new Vector2(-(CompactWidth - 56) / 2, -26), new Vector2(56, 56));
+        var b = ArrowPicture.ChevronButton(name, rail, degrees, UIPalette.Accent, new Color(1, 1, 1, 0.05f));
+        ((RectTransform)b.transform).Place(new Vector2(1, 1), new Vector2(-(CompactWidth - 56) / 2, -26), new Vector2(56, 56));
         var image = b.GetComponent<Image>()!;
         image.cornerRadius = 28;
         image.borderColor = UIPalette.PanelBorder;
-        if (UIFactory.Caption(b) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
-        var arrow = UIFactory.Image("Arrow", b.transform, UIPalette.Accent);
-        arrow.raycastTarget = false;
-        arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
-        arrow.rectTransform.localEulerAngles = new Vector3(0, 0, degrees);
-        arrow.sceneObject.AddComponent<ArrowPicture>(a => a.image = arrow);
         return b;
     }
 

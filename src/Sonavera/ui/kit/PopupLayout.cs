@@ -8,7 +8,7 @@ namespace Sonavera;
 /// 720 wide in the centre holding the title, three body rows, three input rows, the two button
 /// containers with three buttons, and the back control at the card's top right.
 /// <code>
-/// Popup                      Canvas (sort order 100), PopupManager
+/// Popup                      Canvas (sort order 100), UITransitionHelper (the card's slide, the dim's fade), PopupManager
 ///   Background               the dim (black, 0 → 60 %), catches every press behind the card
 ///   Popup Holder             the card; slides between (0, -1200) and the centre
 ///     Title                  40 semibold, letter-spaced, upper case
@@ -104,28 +104,24 @@ public static class PopupLayout
             captions[i] = caption;
         }
 
-        var back = Styled.Button("Back Button", card.transform, "", null, new Color(1, 1, 1, 0.04f));
+        var back = SheetLayout.CloseButton("Back Button", card.transform, null, new Vector2(1, 1), new Vector2(-14, -14), 48, 34);
         back.sceneObject.AddComponent<LayoutElement>(le => le.ignoreLayout = true);
-        ((RectTransform)back.transform).Place(new Vector2(1, 1), new Vector2(-14, -14), new Vector2(48, 48));
-        var backImage = back.GetComponent<Image>()!;
-        backImage.cornerRadius = 24;
-        backImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(back)!;
-        cross.text = "\u00D7";
-        cross.fontSize = 34;
-        cross.face = FontFace.Regular;
-        cross.color = UIPalette.TextSecondary;
-        cross.rectTransform.Stretch();
         back.sceneObject.SetActive(false);
 
+        var transition = root.AddComponent<UITransitionHelper>(t =>
+        {
+            t._animationRectTransform = cardRect;
+            t._outV2 = HiddenPosition;
+            t._inV2 = Vector2.Zero;
+            t._imageColor = dim;
+            t._imageColorIn = UIPalette.PopupDim;
+            t._imageColorOut = new Color(0, 0, 0, 0);
+            // The dialog starts its slide itself when it is shown, not each time its object comes on.
+            t._animateInOnEnable = false;
+        });
         var popup = root.AddComponent<PopupManager>(p =>
         {
-            p._popupHolder = cardRect;
-            p._outV2 = HiddenPosition;
-            p._inV2 = Vector2.Zero;
-            p._bgSemiTrans = dim;
-            p._bgColorIn = UIPalette.PopupDim;
-            p._bgColorOut = new Color(0, 0, 0, 0);
+            p._transition = transition;
             p._title = title;
             p._canvas = canvas;
             p._bodyTexts = bodies;

@@ -5,8 +5,8 @@ namespace Sonavera;
 
 /// <summary>
 /// A menu panel's sheet and the pieces panels fill it with: the sheet on the right edge (560 wide,
-/// full height) with its header and close control, its slide, a scrolling list, a paragraph and a
-/// wide button.
+/// full height) with its header and close control, its slide, a scrolling list, a paragraph, a
+/// wide button and the round close control every panel and dialog uses.
 /// <code>
 /// NAME Panel                Canvas (sort 20), the panel behaviour, UITransitionHelper
 ///   Sheet                   560 wide, full height, slides in from the right edge
@@ -53,18 +53,7 @@ public static class SheetLayout
         title.wrapping = false;
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(28, -28), new Vector2(SheetWidth - 120, 48));
 
-        var close = Styled.Button("Close Button", sheet.transform, "", onClose, new Color(1, 1, 1, 0.04f));
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-20, -28), new Vector2(48, 48));
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.cornerRadius = 24;
-        closeImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(close)!;
-        cross.text = "\u00D7";
-        cross.upperCase = false;
-        cross.fontSize = 34;
-        cross.face = FontFace.Regular;
-        cross.color = UIPalette.TextSecondary;
-        cross.rectTransform.Stretch();
+        var close = CloseButton("Close Button", sheet.transform, onClose, new Vector2(1, 1), new Vector2(-20, -28), 48, 34);
 
         var body = UIFactory.Rect("Body", sheet.transform);
         body.Stretch(24, 24, 96, 24);
@@ -94,6 +83,33 @@ public static class SheetLayout
         var label = Styled.Label(name, parent, text, size, face, color ?? UIPalette.Text, TextAnchor.UpperLeft);
         label.lineSpacing = 1.15f;
         return label;
+    }
+
+    /// <summary>
+    /// The round "×" control, <paramref name="diameter"/> across, placed at <paramref name="position"/>
+    /// from <paramref name="anchor"/>: a faint face with the panel border and a cross of
+    /// <paramref name="fontSize"/>, in the regular face and the secondary colour when
+    /// <paramref name="quiet"/> (otherwise in the button's own semibold white).
+    /// </summary>
+    public static Button CloseButton(string name, Transform parent, Action? onClick, Vector2 anchor, Vector2 position,
+        float diameter, float fontSize, bool quiet = true)
+    {
+        var close = Styled.Button(name, parent, "", onClick, new Color(1, 1, 1, 0.04f));
+        ((RectTransform)close.transform).Place(anchor, position, new Vector2(diameter, diameter));
+        var image = close.GetComponent<Image>()!;
+        image.cornerRadius = diameter / 2;
+        image.borderColor = UIPalette.PanelBorder;
+        var cross = UIFactory.Caption(close)!;
+        cross.text = "\u00D7";
+        cross.upperCase = false;
+        cross.fontSize = fontSize;
+        if (quiet)
+        {
+            cross.face = FontFace.Regular;
+            cross.color = UIPalette.TextSecondary;
+            cross.rectTransform.Stretch();
+        }
+        return close;
     }
 
     /// <summary>A wide button of a panel (caption upper case), 60 high in a vertical layout.</summary>
