@@ -35,9 +35,20 @@ public static class BrowserLayout
     // ---- header pictures ------------------------------------------------------------------------------
 
     // Fixed pictures, never changed once made: one set for every runtime, made once across threads.
-    static readonly Lazy<(Sprite blue, Sprite red, Sprite amethyst, Sprite green)> Headers = new(() => (
-        Sprite.Create(GemPictures.Blue(), "Blue"), Sprite.Create(GemPictures.Red(), "Red"),
-        Sprite.Create(GemPictures.Amethyst(), "Amethyst"), Sprite.Create(GemPictures.Green(), "Green")));
+    static readonly Lazy<(Sprite blue, Sprite red, Sprite amethyst, Sprite green)> Headers = new(() =>
+    {
+        var drawn = _drawing;
+        return (Sprite.Create(drawn?[0].Result ?? GemPictures.Blue(), "Blue"), Sprite.Create(drawn?[1].Result ?? GemPictures.Red(), "Red"),
+            Sprite.Create(drawn?[2].Result ?? GemPictures.Amethyst(), "Amethyst"), Sprite.Create(drawn?[3].Result ?? GemPictures.Green(), "Green"));
+    });
+    static Task<Texture2D>[]? _drawing;
+
+    /// <summary>Starts drawing the four header pictures on workers (the start does this before the scene is built).</summary>
+    public static void DrawHeaderPicturesAhead()
+    {
+        if (_drawing == null && !Headers.IsValueCreated)
+            _drawing = [Task.Run(GemPictures.Blue), Task.Run(GemPictures.Red), Task.Run(GemPictures.Amethyst), Task.Run(GemPictures.Green)];
+    }
 
     /// <summary>The four header pictures (cut stones in the group colours, see <see cref="GemPictures"/>), made once.</summary>
     public static (Sprite blue, Sprite red, Sprite amethyst, Sprite green) HeaderPictures() => Headers.Value;

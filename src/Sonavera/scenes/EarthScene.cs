@@ -83,6 +83,8 @@ public static class EarthScene
         }
         var t = AssetPrefetch.TakeTexture(path) ?? Texture2D.Load(path);
         if (t is null) Log.Warning($"The Earth {what} \"{relative}\" could not be decoded; {without}");
+        // 8 MB each and never changed: the window keeps them on the GPU only.
+        t?.Apply(makeNoLongerReadable: true);
         return t;
     }
 
