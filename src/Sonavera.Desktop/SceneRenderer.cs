@@ -12,8 +12,8 @@ namespace Sonavera.Desktop;
 
 /// <summary>
 /// Draws the scenes of a runtime into the current render target, camera by camera: the space
-/// backdrop, opaque meshes (lit or unlit), then blended meshes, lines and particles from back to
-/// front without depth writes.
+/// backdrop (<see cref="SpaceBackdrop"/>), opaque meshes (lit or unlit), then blended meshes,
+/// lines and particles (<see cref="QuadBatches"/>) from back to front without depth writes.
 ///
 /// The scene frame is left-handed; OpenGL's is right-handed. The one conversion is here, in
 /// <see cref="ViewMatrix"/>: the view matrix mirrors z after the scene's own view transform, so
@@ -24,22 +24,16 @@ namespace Sonavera.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     const int RlCullFront = 0, RlCullBack = 1;
-    static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+    internal static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
     readonly GpuResources _gpu;
     readonly MeshPrograms _programs = new();
-    readonly RlShader _backdrop;
+    readonly SpaceBackdrop _space;
+    readonly QuadBatches _batches;
     RlMaterial _material;
     readonly RlTexture _white;
-    readonly RlTexture _sprite;
     readonly Material _defaultMaterial = new(ShaderKind.Lit) { name = "default" };
-    readonly Material _defaultParticles = new(ShaderKind.Additive) { name = "default particles" };
     readonly Material _defaultLine = new(ShaderKind.Transparent) { name = "default line" };
-
-    readonly Star[] _stars = MakeStars(9000, seed: 20240111);
-
-    /// <summary>A star of the backdrop: a direction on the sky, a size in pixels and a colour.</summary>
-    readonly record struct Star(Vector3 Direction, float Size, Color Color);
 
     readonly List<Camera> _cameras = new();
     readonly List<DrawItem> _opaque = new();
@@ -75,39 +69,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        _backdrop = LoadShaderFromMemory(null, Shaders.WithDither(Shaders.BackdropFragment));
         _material = LoadMaterialDefault();
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-        _sprite = MakeSoftSprite();
-
-
+        _batches = new QuadBatches(gpu, _white);
+        _space = new SpaceBackdrop(_batches);
         _defaultMaterial.color = new Color(0.7f, 0.7f, 0.75f);
-    }
-
-    /// <summary>A round sprite with a soft edge, white, for particles.</summary>
-    static RlTexture MakeSoftSprite()
-    {
-        const int n = 64;
-        var px = new byte[n * n * 4];
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float a = r >= 1 ? 0 : MathF.Pow(1 - r * r, 2.2f);
-                int i = (y * n + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)Math.Clamp((int)(a * 255f), 0, 255);
-            }
-        RlTexture t;
-        fixed (byte* p = px)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-            t = LoadTextureFromImage(img);
-        }
-        GenTextureMipmaps(ref t);
-        SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
-        return t;
     }
 
     /// <summary>The enabled camera drawn last (highest depth; the later one on a tie).</summary>
@@ -271,15 +237,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camUp = cam.transform.up;
         foreach (var item in _blended)
         {
-            if (item.Kind != ItemKind.Line) CloseLineBatch();
+            if (item.Kind != ItemKind.Line) _batches.CloseLineBatch();
             switch (item.Kind)
             {
                 case ItemKind.Mesh: DrawMeshItem(item, camPos); break;
-                case ItemKind.Line: DrawLine((LineRenderer)item.Source, item.Material, camPos); break;
-                case ItemKind.Particles: DrawParticles((ParticleSystem)item.Source, item.Material, camRight, camUp); break;
+                case ItemKind.Line: _batches.DrawLine((LineRenderer)item.Source, item.Material, camPos); break;
+                case ItemKind.Particles: _batches.DrawParticles((ParticleSystem)item.Source, item.Material, camRight, camUp); break;
             }
         }
-        CloseLineBatch();
+        _batches.CloseLineBatch();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -303,107 +269,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ClearBackground(Rl.ToRl(cam.backgroundColor.WithAlpha(1)));
                 return;
         }
-        // The gradient: a grid of quads coloured at their corners over the viewport, drawn with a
-        // shader that only passes the colour on (per-pixel maths costs a software renderer dearly).
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
-        Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
-        BeginShaderMode(_backdrop);
-        Rlgl.SetTexture(0);
-        const int cols = 16, rows = 10;
-        float aspect = vw / (float)vh, norm = 1f / MathF.Sqrt(aspect * aspect + 1);
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        for (int j = 0; j < rows; j++)
-            for (int i = 0; i < cols; i++)
-            {
-                GradientVertex(cam, i, j, cols, rows, w, h, aspect, norm);
-                GradientVertex(cam, i, j + 1, cols, rows, w, h, aspect, norm);
-                GradientVertex(cam, i + 1, j + 1, cols, rows, w, h, aspect, norm);
-                GradientVertex(cam, i + 1, j, cols, rows, w, h, aspect, norm);
-            }
-        Rlgl.End();
-        EndShaderMode();
-        if (cam.starField && cam.starBrightness > 0) DrawStars(cam, vw, vh, Math.Clamp(cam.starBrightness, 0f, 1f));
-    }
-
-    static void GradientVertex(Camera cam, int i, int j, int cols, int rows, int w, int h, float aspect, float norm)
-    {
-        float x = i / (float)cols * 2 - 1, y = j / (float)rows * 2 - 1;
-        float r = Math.Clamp(MathF.Sqrt(x * x * aspect * aspect + y * y) * norm, 0f, 1f);
-        float t = r * r * (3 - 2 * r);
-        var c = Color.LerpUnclamped(cam.spaceCentreColor, cam.spaceEdgeColor, t);
-        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), 255);
-        Rlgl.Vertex2f(w * i / (float)cols, h * j / (float)rows);
-    }
-
-    /// <summary>
-    /// The star field: sprites on the sky sphere around the camera (they turn with the view but do
-    /// not move with it), each a pixel or two wide whatever the field of view. Only the stars
-    /// inside the view are sent.
-    /// </summary>
-    void DrawStars(Camera cam, int vw, int vh, float brightness)
-    {
-        float fov = Math.Clamp(cam.fieldOfView, 0.01f, 179f) * Rotation.Deg2Rad;
-        float tanY = MathF.Tan(fov * 0.5f), tanX = tanY * vw / vh;
-        var t = cam.transform;
-        var rot = t.rotation;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Rl.Perspective(fov, vw / (float)vh, 0.05f, 10f));
-        Rlgl.SetMatrixModelView(Rl.ToRl(Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot)) * MirrorZ));
-        var fwd = t.forward; var right = t.right; var up = t.up;
-        float cosLimit = MathF.Cos(MathF.Min(MathF.Atan(MathF.Sqrt(tanX * tanX + tanY * tanY)) + 0.02f, MathF.PI));
-        float pixelAngle = 2f * tanY / vh;
-        BeginBatch(_defaultParticles, _sprite);
-        int inRun = 0;
-        Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        foreach (var s in _stars)
-        {
-            float d = Vector3.Dot(s.Direction, fwd);
-            if (d < cosLimit || d <= 0.01f) continue;
-            float half = s.Size * pixelAngle * d;
-            var r = right * half; var u = up * half;
-            var c = s.Color * brightness;
-            var p = s.Direction;
-            if (++inRun == QuadsPerRun)
-            {
-                Rlgl.End();
-                Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
-                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-                inRun = 0;
-            }
-            Vertex(p - r - u, c, 0, 1); Vertex(p + r - u, c, 1, 1); Vertex(p + r + u, c, 1, 0); Vertex(p - r + u, c, 0, 0);
-        }
-        Rlgl.End();
-        EndBatch();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>Stars spread evenly over the sky: mostly faint and small, a few brighter ones, white to pale blue and warm.</summary>
-    static Star[] MakeStars(int count, uint seed)
-    {
-        var stars = new Star[count];
-        ulong x = 0x9E3779B97F4A7C15UL ^ seed;
-        float Next()
-        {
-            x ^= x >> 12; x ^= x << 25; x ^= x >> 27;
-            return ((x * 0x2545F4914F6CDD1DUL) >> 40) * (1f / (1 << 24));
-        }
-        for (int i = 0; i < count; i++)
-        {
-            float z = Next() * 2 - 1, a = Next() * MathF.Tau, r = MathF.Sqrt(1 - z * z);
-            var dir = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
-            float m = Next();
-            float bright = 0.18f + 0.82f * m * m * m * m;          // most stars faint
-            float size = 1.1f + 1.6f * m * m;                      // brighter ones a little larger
-            float tint = Next();
-            var col = tint < 0.6f ? new Color(0.85f, 0.9f, 1f) : tint < 0.85f ? new Color(0.7f, 0.85f, 1f) : new Color(1f, 0.92f, 0.8f);
-            stars[i] = new Star(dir, size, col * bright);
-        }
-        return stars;
+        _space.DrawGradient(cam, vw, vh, w, h);
+        if (cam.starField && cam.starBrightness > 0) _space.DrawStars(cam, vw, vh, Math.Clamp(cam.starBrightness, 0f, 1f));
     }
 
     static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
@@ -469,7 +339,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!ps.isActiveAndEnabled || !ps.renderingEnabled || ps.particleCount == 0) continue;
             if ((mask & (1 << (ps.sceneObject.layer & 31))) == 0) continue;
-            var mat = ps.material ?? _defaultParticles;
+            var mat = ps.material ?? QuadBatches.DefaultParticles;
             if (Invisible(mat)) continue;
             float dist = Vector3.Distance(camPos, ps.transform.position);
             _blended.Add(new DrawItem { Kind = ItemKind.Particles, Source = ps, Material = mat, Distance = dist, Queue = Math.Max(mat.EffectiveQueue, 3000), Order = ps.sortingOrder });
@@ -549,178 +419,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (blended) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
-    void BeginBatch(Material mat, RlTexture tex)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendMode(mat.shader == ShaderKind.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-        Rlgl.SetTexture(tex.Id);
-    }
-
-    void EndBatch()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-    }
-
-    Vector3[] _points = new Vector3[256];
-    Vector3[] _fadePoints = new Vector3[64];
-
-    void DrawLine(LineRenderer lr, Material mat, Vector3 camPos)
-    {
-        int n = lr.positionCount;
-        if (_points.Length < n) _points = new Vector3[Math.Max(n, _points.Length * 2)];
-        var pts = _points;
-        lr.GetWorldPoints(pts);
-        bool textured = mat.mainTexture != null;
-        var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _white;
-        var tint = mat.color;
-        tint.a *= mat.BlendFactor;
-        // Lines in a row with the same blending and texture share one batch (one upload, one draw).
-        var key = (mat.shader == ShaderKind.Additive, tex.Id);
-        if (_lineBatch != key)
-        {
-            CloseLineBatch();
-            BeginBatch(mat, tex);
-            _lineBatch = key;
-        }
-        bool loop = lr.loop;
-        bool fading = lr.fadeNearCamera > 0;
-        if (fading)
-        {
-            // Each segment in even steps, so the fade near the camera runs along the band.
-            int segs = loop ? n : n - 1, m = segs * LineRenderer.FadeSteps + 1;
-            if (_fadePoints.Length < m) _fadePoints = new Vector3[m];
-            for (int s = 0; s < segs; s++)
-            {
-                var a0 = pts[s];
-                var a1 = pts[s + 1 == n ? 0 : s + 1];
-                for (int k = 0; k < LineRenderer.FadeSteps; k++)
-                    _fadePoints[s * LineRenderer.FadeSteps + k] = Vector3.Lerp(a0, a1, k / (float)LineRenderer.FadeSteps);
-            }
-            _fadePoints[m - 1] = pts[loop ? 0 : n - 1];
-            pts = _fadePoints;
-            n = m;
-            loop = false;
-        }
-        int segments = loop ? n : n - 1;
-        // Each point gets a side vector across the line, facing the camera; quads join the points.
-        Vector3 prevA = default, prevB = default;
-        Color prevC = default;
-        int inRun = 0;
-        Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        for (int i = 0; i <= segments; i++)
-        {
-            int idx = i == n ? 0 : i;
-            var p = pts[idx];
-            var before = pts[loop ? (idx == 0 ? n - 1 : idx - 1) : Math.Max(idx - 1, 0)];
-            var after = pts[loop ? (idx + 1 == n ? 0 : idx + 1) : Math.Min(idx + 1, n - 1)];
-            var tangent = after - before;
-            if (tangent.LengthSquared() < 1e-12f) tangent = Vector3.UnitX;
-            var side = Vector3.Cross(tangent, camPos - p);
-            float len = side.Length();
-            side = len > 1e-9f ? side / len : Vector3.UnitY;
-            float f = segments == 0 ? 0 : i / (float)segments;
-            side *= lr.WidthAt(f) * 0.5f;
-            var c = lr.ColorAt(f) * tint;
-            if (fading) c.a *= lr.CameraFade(Vector3.Distance(camPos, p));
-            var a = p - side; var b = p + side;
-            if (i > 0)
-            {
-                if (++inRun == QuadsPerRun)
-                {
-                    // Keep within the batch: close the run, let raylib flush if it must, go on.
-                    Rlgl.End();
-                    Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
-                    Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-                    inRun = 0;
-                }
-                if (textured)
-                {
-                    Vertex(prevA, prevC, 0, 0); Vertex(a, c, 1, 0); Vertex(b, c, 1, 1); Vertex(prevB, prevC, 0, 1);
-                }
-                else
-                {
-                    Plain(prevA, prevC); Plain(a, c); Plain(b, c); Plain(prevB, prevC);
-                }
-            }
-            prevA = a; prevB = b; prevC = c;
-        }
-        Rlgl.End();
-    }
-
-    (bool additive, uint texture)? _lineBatch;
-
-    void CloseLineBatch()
-    {
-        if (_lineBatch is null) return;
-        EndBatch();
-        _lineBatch = null;
-    }
-
-    const int QuadsPerRun = 256;
-
-    /// <summary>A vertex of an untextured band (the white texture reads the same everywhere).</summary>
-    static void Plain(Vector3 p, Color c)
-    {
-        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    void DrawParticles(ParticleSystem ps, Material mat, Vector3 right, Vector3 up)
-    {
-        var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _sprite;
-        var tint = mat.color;
-        tint.a *= mat.BlendFactor;
-        BeginBatch(mat, tex);
-        var live = ps.LiveParticles;
-        int inRun = 0;
-        Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        for (int i = 0; i < live.Length; i++)
-        {
-            ref readonly var p = ref live[i];
-            float size = p.GetCurrentSize(ps) * 0.5f;
-            if (size <= 0) continue;
-            var c = p.GetCurrentColor(ps) * tint;
-            if (c.a <= 0.002f) continue;
-            var pos = ps.ToWorld(p.position);
-            Vector3 r = right, u = up;
-            if (p.rotation != 0)
-            {
-                float s = MathF.Sin(p.rotation * Rotation.Deg2Rad), co = MathF.Cos(p.rotation * Rotation.Deg2Rad);
-                r = right * co + up * s;
-                u = up * co - right * s;
-            }
-            r *= size; u *= size;
-            if (++inRun == QuadsPerRun)
-            {
-                Rlgl.End();
-                Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
-                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-                inRun = 0;
-            }
-            Vertex(pos - r - u, c, 0, 1); Vertex(pos + r - u, c, 1, 1); Vertex(pos + r + u, c, 1, 0); Vertex(pos - r + u, c, 0, 0);
-        }
-        Rlgl.End();
-        EndBatch();
-    }
-
-    static void Vertex(Vector3 p, Color c, float u, float v)
-    {
-        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-
     public void Dispose()
     {
         _programs.Dispose();
-        UnloadShader(_backdrop);
-        UnloadTexture(_sprite);
+        _space.Dispose();
+        _batches.Dispose();
     }
 }

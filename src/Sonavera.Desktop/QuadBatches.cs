@@ -1,0 +1,227 @@
+using System.Numerics;
+using Sonavera.Engine;
+using static Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Sonavera.Desktop;
+
+/// <summary>
+/// Camera-facing quads sent in batches: the bands of lines (lines in a row with the same blending
+/// and texture share one batch), particles and the backdrop's stars, each run kept within the
+/// renderer's batch.
+/// </summary>
+internal sealed unsafe class QuadBatches : IDisposable
+{
+    readonly GpuResources _gpu;
+    readonly RlTexture _white;
+
+    /// <summary>The soft round sprite particles and stars are drawn with unless their material has a texture.</summary>
+    public readonly RlTexture Sprite;
+
+    /// <summary>The material of particles (and stars) that have none.</summary>
+    public static readonly Material DefaultParticles = new(ShaderKind.Additive) { name = "default particles" };
+
+    public QuadBatches(GpuResources gpu, RlTexture white)
+    {
+        _gpu = gpu;
+        _white = white;
+        Sprite = MakeSoftSprite();
+    }
+
+    /// <summary>A round sprite with a soft edge, white, for particles.</summary>
+    static RlTexture MakeSoftSprite()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = r >= 1 ? 0 : MathF.Pow(1 - r * r, 2.2f);
+                int i = (y * n + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)Math.Clamp((int)(a * 255f), 0, 255);
+            }
+        RlTexture t;
+        fixed (byte* p = px)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            t = LoadTextureFromImage(img);
+        }
+        GenTextureMipmaps(ref t);
+        SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
+        return t;
+    }
+
+    public void BeginBatch(Material mat, RlTexture tex)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(mat.shader == ShaderKind.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetTexture(tex.Id);
+    }
+
+    public void EndBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    Vector3[] _points = new Vector3[256];
+    Vector3[] _fadePoints = new Vector3[64];
+
+    public void DrawLine(LineRenderer lr, Material mat, Vector3 camPos)
+    {
+        int n = lr.positionCount;
+        if (_points.Length < n) _points = new Vector3[Math.Max(n, _points.Length * 2)];
+        var pts = _points;
+        lr.GetWorldPoints(pts);
+        bool textured = mat.mainTexture != null;
+        var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _white;
+        var tint = mat.color;
+        tint.a *= mat.BlendFactor;
+        // Lines in a row with the same blending and texture share one batch (one upload, one draw).
+        var key = (mat.shader == ShaderKind.Additive, tex.Id);
+        if (_lineBatch != key)
+        {
+            CloseLineBatch();
+            BeginBatch(mat, tex);
+            _lineBatch = key;
+        }
+        bool loop = lr.loop;
+        bool fading = lr.fadeNearCamera > 0;
+        if (fading)
+        {
+            // Each segment in even steps, so the fade near the camera runs along the band.
+            int segs = loop ? n : n - 1, m = segs * LineRenderer.FadeSteps + 1;
+            if (_fadePoints.Length < m) _fadePoints = new Vector3[m];
+            for (int s = 0; s < segs; s++)
+            {
+                var a0 = pts[s];
+                var a1 = pts[s + 1 == n ? 0 : s + 1];
+                for (int k = 0; k < LineRenderer.FadeSteps; k++)
+                    _fadePoints[s * LineRenderer.FadeSteps + k] = Vector3.Lerp(a0, a1, k / (float)LineRenderer.FadeSteps);
+            }
+            _fadePoints[m - 1] = pts[loop ? 0 : n - 1];
+            pts = _fadePoints;
+            n = m;
+            loop = false;
+        }
+        int segments = loop ? n : n - 1;
+        // Each point gets a side vector across the line, facing the camera; quads join the points.
+        Vector3 prevA = default, prevB = default;
+        Color prevC = default;
+        int inRun = 0;
+        Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        for (int i = 0; i <= segments; i++)
+        {
+            int idx = i == n ? 0 : i;
+            var p = pts[idx];
+            var before = pts[loop ? (idx == 0 ? n - 1 : idx - 1) : Math.Max(idx - 1, 0)];
+            var after = pts[loop ? (idx + 1 == n ? 0 : idx + 1) : Math.Min(idx + 1, n - 1)];
+            var tangent = after - before;
+            if (tangent.LengthSquared() < 1e-12f) tangent = Vector3.UnitX;
+            var side = Vector3.Cross(tangent, camPos - p);
+            float len = side.Length();
+            side = len > 1e-9f ? side / len : Vector3.UnitY;
+            float f = segments == 0 ? 0 : i / (float)segments;
+            side *= lr.WidthAt(f) * 0.5f;
+            var c = lr.ColorAt(f) * tint;
+            if (fading) c.a *= lr.CameraFade(Vector3.Distance(camPos, p));
+            var a = p - side; var b = p + side;
+            if (i > 0)
+            {
+                if (++inRun == QuadsPerRun)
+                {
+                    // Keep within the batch: close the run, let raylib flush if it must, go on.
+                    Rlgl.End();
+                    Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
+                    Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                    inRun = 0;
+                }
+                if (textured)
+                {
+                    Vertex(prevA, prevC, 0, 0); Vertex(a, c, 1, 0); Vertex(b, c, 1, 1); Vertex(prevB, prevC, 0, 1);
+                }
+                else
+                {
+                    Plain(prevA, prevC); Plain(a, c); Plain(b, c); Plain(prevB, prevC);
+                }
+            }
+            prevA = a; prevB = b; prevC = c;
+        }
+        Rlgl.End();
+    }
+
+    (bool additive, uint texture)? _lineBatch;
+
+    public void CloseLineBatch()
+    {
+        if (_lineBatch is null) return;
+        EndBatch();
+        _lineBatch = null;
+    }
+
+    public const int QuadsPerRun = 256;
+
+    /// <summary>A vertex of an untextured band (the white texture reads the same everywhere).</summary>
+    static void Plain(Vector3 p, Color c)
+    {
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void DrawParticles(ParticleSystem ps, Material mat, Vector3 right, Vector3 up)
+    {
+        var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : Sprite;
+        var tint = mat.color;
+        tint.a *= mat.BlendFactor;
+        BeginBatch(mat, tex);
+        var live = ps.LiveParticles;
+        int inRun = 0;
+        Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            float size = p.GetCurrentSize(ps) * 0.5f;
+            if (size <= 0) continue;
+            var c = p.GetCurrentColor(ps) * tint;
+            if (c.a <= 0.002f) continue;
+            var pos = ps.ToWorld(p.position);
+            Vector3 r = right, u = up;
+            if (p.rotation != 0)
+            {
+                float s = MathF.Sin(p.rotation * Rotation.Deg2Rad), co = MathF.Cos(p.rotation * Rotation.Deg2Rad);
+                r = right * co + up * s;
+                u = up * co - right * s;
+            }
+            r *= size; u *= size;
+            if (++inRun == QuadsPerRun)
+            {
+                Rlgl.End();
+                Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
+                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                inRun = 0;
+            }
+            Vertex(pos - r - u, c, 0, 1); Vertex(pos + r - u, c, 1, 1); Vertex(pos + r + u, c, 1, 0); Vertex(pos - r + u, c, 0, 0);
+        }
+        Rlgl.End();
+        EndBatch();
+    }
+
+    public static void Vertex(Vector3 p, Color c, float u, float v)
+    {
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose() => UnloadTexture(Sprite);
+}
