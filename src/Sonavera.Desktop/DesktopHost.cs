@@ -17,7 +17,8 @@ namespace Sonavera.Desktop;
 /// to keep the sound fed. Shown, the window is drawn on demand (see <see cref="FramePacer"/>): at the
 /// display's rate while input arrives or a tween runs (one that ends: tweens looping for ever are
 /// ambient motion), slower for the ambient motion alone, slower
-/// still without the focus.
+/// still without the focus; an ambient frame whose picture would be the one on screen (see
+/// <see cref="PictureSignature"/>) is not drawn at all.
 /// </summary>
 public sealed unsafe class DesktopHost : IHost, IDisposable
 {
@@ -37,6 +38,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     double _lastFrame = -1;
     MprisService? _mpris;
     readonly FramePacer _pacer = new();
+    readonly PictureSignature _signature = new();
+    ulong _shownSignature;
+    double _shownAt;
+
+    /// <summary>How long a picture that does not change stays on screen without being drawn again.</summary>
+    const double StillRedrawSeconds = 2.0;
     bool _drawn;
     Vector2 _lastMouse = new(float.NaN);
     (int w, int h) _lastSize;
@@ -263,9 +270,21 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         if (_skipDraw || _disposed) return;
         double now = _clock.Elapsed.TotalSeconds;
         if (TweenSystem.Of(rt).EndingCount > 0) _pacer.Wake(now);
-        if (!_pacer.ShouldDraw(now, IsWindowFocused(), _options.VSync, forced: _pendingShots.Count > 0 || FramesDrawn == 0)) return;
-        _drawn = true;
+        bool forced = _pendingShots.Count > 0 || FramesDrawn == 0;
+        if (!_pacer.ShouldDraw(now, IsWindowFocused(), _options.VSync, forced)) return;
         int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
+        BuildInterface(rt, _ui);
+        // An ambient frame that would draw the picture already on screen is left out (a redraw
+        // now and then still comes, should the window need its picture again).
+        ulong signature = 0;
+        if (_options.VSync && !forced && !_pacer.IsActive(now))
+        {
+            signature = _signature.Of(rt, _ui, w, h);
+            if (signature == _shownSignature && now - _shownAt < StillRedrawSeconds) return;
+        }
+        _shownSignature = signature;
+        _shownAt = now;
+        _drawn = true;
         var top = SceneRenderer.TopCamera(RenderWorld.Of(rt));
         var profile = top?.GetComponent<PostProcessing>()?.Active;
         // The full glow of the picture effects, or else the camera's lightweight one.
@@ -284,11 +303,15 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             Rlgl.Viewport(0, 0, w, h);
             Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            // The scene straight into the window; the effects then work only where it drew objects.
-            _scene.Render(rt, w, h);
-            if (post) _post.Apply(_scene.DrawnArea, w, h, glow, glowDivisor, smooth);
+            // The backdrop straight into the window; with effects, the objects go into a picture of
+            // their own and come back with the effects only where they were drawn.
+            if (post)
+            {
+                _scene.Render(rt, w, h, _post.Objects(w, h, glowDivisor));
+                _post.Apply(_scene.DrawnArea, w, h, glow, glowDivisor, smooth);
+            }
+            else _scene.Render(rt, w, h);
             if (top != null) DrawLensFlares(rt, top, w, h);
-            BuildInterface(rt, _ui);
             _painter.Paint(_ui, w, h);
             Rlgl.DrawRenderBatchActive();
             if (_pendingShots.Count > 0) SavePending();

@@ -42,11 +42,14 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public GlyphAtlas(Func<FontFace, string> facePath)
     {
         _facePath = facePath;
-        var blank = GenImageColor(Size, Size, new Raylib_cs.Color(255, 255, 255, 0));
-        _texture = LoadTextureFromImage(blank);
-        UnloadImage(blank);
+        // Grey and alpha, two bytes a pixel (half the memory of RGBA): the grey is always white and
+        // reads as white in every colour channel, so glyphs and the white square draw as before.
+        var blank = new byte[Size * Size * 2];
+        for (int i = 0; i < blank.Length; i += 2) blank[i] = 255;
+        fixed (byte* p = blank)
+            _texture = LoadTextureFromImage(new RlImage { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha });
         SetTextureFilter(_texture, Raylib_cs.TextureFilter.Bilinear);
-        var white = new byte[8 * 8 * 4];
+        var white = new byte[8 * 8 * 2];
         Array.Fill(white, (byte)255);
         UpdateTextureRec(_texture, new RlRect(0, 0, 8, 8), white);
         Reset();
@@ -119,14 +122,14 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     {
         // Grey coverage becomes white with that alpha, so the glyph takes any tint.
         int n = img.Width * img.Height;
-        var rgba = new byte[n * 4];
+        var ga = new byte[n * 2];
         var src = (byte*)img.Data;
         for (int i = 0; i < n; i++)
         {
-            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
-            rgba[i * 4 + 3] = src[i];
+            ga[i * 2] = 255;
+            ga[i * 2 + 1] = src[i];
         }
-        UpdateTextureRec(_texture, new RlRect(x, y, img.Width, img.Height), rgba);
+        UpdateTextureRec(_texture, new RlRect(x, y, img.Width, img.Height), ga);
     }
 
     bool Place(int w, int h, out int x, out int y)

@@ -100,13 +100,14 @@ internal sealed unsafe class GpuResources : IDisposable
 
     /// <summary>How many engine textures and meshes have been uploaded (tests and measurements read it).</summary>
     public int TextureUploads { get; private set; }
+    bool _released;   // a picture let its pixels go since the last sweep
     public int MeshUploads { get; private set; }
 
     public RlTexture Texture(Sonavera.Engine.Texture2D tex)
     {
         if (_textures.TryGet(tex, out var e))
         {
-            if (e.Version != tex.Version)
+            if (e.Version != tex.Version && tex.isReadable)
             {
                 fixed (byte* p = tex.Pixels) UpdateTexture(e.Texture, p);
                 if (e.Texture.Mipmaps > 1) GenTextureMipmaps(ref e.Texture);
@@ -118,6 +119,7 @@ internal sealed unsafe class GpuResources : IDisposable
         var entry = new TextureEntry { Texture = Upload(tex), Version = tex.Version };
         _textures.Add(tex, entry);
         TextureUploads++;
+        _released |= tex.Uploaded();
         return entry.Texture;
     }
 
@@ -296,6 +298,15 @@ internal sealed unsafe class GpuResources : IDisposable
         if (++_frame % 300 != 0) return;
         _textures.Sweep(e => UnloadTexture(e.Texture));
         _meshes.Sweep(Release);
+        if (_released)
+        {
+            // Pictures let their pixels go after upload (the Earth's maps, 8 MB each, soon after the
+            // start). Nothing else allocates much once the app has settled, so without a collection
+            // that memory, and the start's own garbage, would stay resident: collect once now, and
+            // give the freed space back.
+            _released = false;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
     }
 
     static void Release(MeshEntry e)

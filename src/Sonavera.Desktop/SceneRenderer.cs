@@ -4,6 +4,7 @@ using static Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
+using RlTarget = Raylib_cs.RenderTexture2D;
 using RlTexture = Raylib_cs.Texture2D;
 using SUT = Raylib_cs.ShaderUniformDataType;
 
@@ -125,9 +126,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public (int x, int y, int w, int h) DrawnArea { get; private set; }
 
-    /// <summary>Draws every enabled camera of <paramref name="rt"/> into the current target of size w × h.</summary>
-    public void Render(Runtime rt, int w, int h)
+    /// <summary>
+    /// Draws every enabled camera of <paramref name="rt"/> into the current target of size w × h.
+    /// With <paramref name="objects"/> (a target of the same size) the first camera's backdrop goes
+    /// into the current target and everything after it into <paramref name="objects"/>, cleared to
+    /// transparent: the objects alone, ready to be laid over the backdrop with effects.
+    /// </summary>
+    public void Render(Runtime rt, int w, int h, RlTarget? objects = null)
     {
+        _objects = objects;
         var world = RenderWorld.Of(rt);
         _cameras.Clear();
         foreach (var c in world.AllCameras) if (c.isActiveAndEnabled) _cameras.Add(c);
@@ -136,11 +143,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(rt, world, _cameras[i], w, h, first: i == 0);
+        if (objects != null && _cameras.Count == 0) SwitchToObjects(w, h);
+        if (objects != null) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableFramebuffer(); }
+        _objects = null;
         RestoreTwoD(w, h);
         DrawnArea = _area.x1 > _area.x0 && _area.y1 > _area.y0 ? (_area.x0, _area.y0, _area.x1 - _area.x0, _area.y1 - _area.y0) : (0, 0, 0, 0);
     }
 
     (int x0, int y0, int x1, int y1) _area;
+    RlTarget? _objects;
+
+    /// <summary>From here on into the objects' target, cleared to transparent (colour and depth).</summary>
+    void SwitchToObjects(int w, int h)
+    {
+        if (_objects is not { } t) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(t.Id);
+        Rlgl.DisableScissorTest();
+        ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        _objects = null;
+    }
 
     /// <summary>Adds the screen box of a world box seen by <paramref name="cam"/> in the viewport (vx, vy, vw, vh) to <see cref="DrawnArea"/>.</summary>
     void AddArea(Camera cam, in Matrix4x4 view, Bounds b, int vx, int vy, int vw, int vh)
@@ -209,6 +231,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
         ClearFor(cam, vx, vy, vw, vh, w, h, first);
+        if (first && _objects != null)
+        {
+            SwitchToObjects(w, h);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+        }
 
         // 3-D state.
         Rlgl.DrawRenderBatchActive();

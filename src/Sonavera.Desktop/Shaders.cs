@@ -169,10 +169,7 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>
-    /// Keeps what is brighter than the threshold (with a soft knee), averaging 4 bilinear taps; no
-    /// tap reads past <c>uvMax</c> (the end of the part copied out).
-    /// </summary>
+    /// <summary>Keeps what is brighter than the threshold (with a soft knee), averaging 4 bilinear taps.</summary>
     public const string BrightFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -180,9 +177,8 @@ internal static class Shaders
         uniform vec2 texel;
         uniform float threshold;
         uniform float knee;
-        uniform vec2 uvMax;
         out vec4 finalColor;
-        vec3 at(vec2 uv) { return texture(texture0, min(uv, uvMax)).rgb; }
+        vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
         void main()
         {
             vec2 uv = fragTexCoord;
@@ -222,17 +218,19 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// A part of the picture (copied out at <c>origin</c>, <c>last</c> its last pixel) plus its
-    /// glow, with optional edge smoothing. The picture is read pixel by pixel (texelFetch: the copy
-    /// has the picture's pixels), which software renderers do much faster than filtered reads; only
-    /// the quarter-size glow is filtered.
+    /// The objects' picture (drawn over transparent, so its colour is already weighed by its cover)
+    /// plus its glow, with optional edge smoothing, to be laid over the backdrop with premultiplied
+    /// blending. The picture is read pixel by pixel (texelFetch: it has the window's size), which
+    /// software renderers do much faster than filtered reads; only the quarter-size glow is filtered.
+    /// The glow brightens what lies under it as light through a screen would; where the objects
+    /// leave the backdrop open, the backdrop is dimmed by the glow's strongest channel so the sum
+    /// keeps to the same screen.
     /// </summary>
     public const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
-        uniform vec2 origin;
         uniform vec2 last;
         uniform vec2 glowMax;
         uniform float intensity;
@@ -259,17 +257,19 @@ internal static class Shaders
         }
         void main()
         {
-            ivec2 p = ivec2(gl_FragCoord.xy - origin);
-            vec3 c = at(p);
-            if (smoothEdges == 1) c = smoothed(p, c);
-            // The glow is laid on as light through a screen: it brightens dark and mid tones
-            // fully and bright ones less and less, so it never pushes the picture into white.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec4 px = texelFetch(texture0, p, 0);
+            vec3 c = px.rgb;
+            float cover = clamp(px.a, 0.0, 1.0);
+            // Empty space (nothing drawn there) has no edges to smooth.
+            if (smoothEdges == 1 && px.a > 0.0) c = smoothed(p, c);
             if (intensity > 0.0)
             {
                 vec3 g = clamp(texture(texture1, min(fragTexCoord, glowMax)).rgb * intensity, 0.0, 1.0);
                 c = c + g * (1.0 - clamp(c, 0.0, 1.0));
+                cover = 1.0 - (1.0 - cover) * (1.0 - max(g.r, max(g.g, g.b)));
             }
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(c, cover);
         }
         """;
 

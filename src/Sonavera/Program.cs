@@ -55,6 +55,8 @@ public static class Program
         }
 
         // The window comes first: without a display nothing else is worth building.
+        App.WarmUp();
+        NativeHeap.ReturnLargeBlocks();
         DesktopHost? desktop = null;
         if (!cl.Headless)
             desktop = new DesktopHost(rt, new DesktopOptions

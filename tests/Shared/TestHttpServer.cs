@@ -29,7 +29,8 @@ public sealed class TestHttpServer : IDisposable
         _handler = handler;
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = AcceptLoop();
+        // On the thread pool: a test thread's context is busy running frames (and other tests').
+        _ = Task.Run(AcceptLoop);
     }
 
     public int Port { get; }

@@ -145,7 +145,7 @@ public sealed class WindowTests : IDisposable
     {
         using var host = Open();
         var go = new SceneObject("cam") { tag = Camera.MainCameraTag };
-        go.AddComponent<Camera>(c => c.starField = false);
+        go.AddComponent<Camera>(c => { c.starField = false; c.spaceCentreColor = Color.Hex("#0A0F2C"); c.spaceEdgeColor = Color.Hex("#03040B"); });
         if (effects) go.AddComponent<PostProcessing>();
         host.RunFrames(2);
         var pic = Shoot(host);

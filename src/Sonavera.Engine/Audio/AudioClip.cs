@@ -95,6 +95,21 @@ public sealed class AudioClip : IDisposable
         return clip;
     }
 
+    /// <summary>
+    /// <see cref="LoadInMemory"/> without its log line: null and <paramref name="problem"/> when the
+    /// file cannot be played. It touches no runtime, so it may run on a worker thread (to decode
+    /// short sounds while the start goes on); the clip is then handed to the main thread.
+    /// </summary>
+    public static AudioClip? TryLoadInMemory(string path, out string? problem)
+    {
+        var data = DecodeWhole(path, out int channels, out int rate, out problem);
+        if (data == null) return null;
+        var clip = new AudioClip(NameOf(path), path, AudioClipLoadType.DecompressOnLoad, channels, rate, data.Length / channels);
+        clip._data = data;
+        clip.loadState = AudioDataLoadState.Loaded;
+        return clip;
+    }
+
     /// <summary>Makes an in-memory clip from interleaved samples (copied).</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency)
     {
@@ -258,8 +273,15 @@ public sealed class AudioClip : IDisposable
 
     static float[]? DecodeWholeOrLog(string path, string name, out int channels, out int rate)
     {
+        var data = DecodeWhole(path, out channels, out rate, out var problem);
+        if (data == null) Log.Warning($"Audio file could not be opened: {path} ({problem})");
+        return data;
+    }
+
+    static float[]? DecodeWhole(string path, out int channels, out int rate, out string? problem)
+    {
         channels = rate = 0;
-        string? problem = string.IsNullOrEmpty(path) ? "no file name given" : OggFile.Problem(path);
+        problem = string.IsNullOrEmpty(path) ? "no file name given" : OggFile.Problem(path);
         if (problem == null)
         {
             try
@@ -295,7 +317,6 @@ public sealed class AudioClip : IDisposable
                 problem = "not an Ogg Vorbis file (" + ex.Message + ")";
             }
         }
-        Log.Warning($"Audio file could not be opened: {path} ({problem})");
         return null;
     }
 

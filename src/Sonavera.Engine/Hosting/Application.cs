@@ -32,5 +32,5 @@ public static class Application
     /// <summary>Opens an http or https link in the system browser; anything else is refused and logged (see <see cref="LinkOpener"/>).</summary>
     public static void OpenURL(string url) => LinkOpener.Current.Open(url);
 
-    public static string version { get; set; } = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    public static string version { get; } = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 }

@@ -76,8 +76,7 @@ public static class Mathf
         if (deltaTime <= 0f) return current;
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;
-        // A rational approximation of e^-x, good to a few parts in a thousand over a frame.
-        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float decay = SmoothDampDecay(x);
         float maxChange = maxSpeed * smoothTime;
         float change = Clamp(current - target, -maxChange, maxChange);
         float goal = target;
@@ -93,6 +92,9 @@ public static class Mathf
         }
         return result;
     }
+
+    /// <summary>The share of a gap a smooth-damp step keeps: a rational approximation of e^-x, good to a few parts in a thousand over a frame.</summary>
+    internal static float SmoothDampDecay(float x) => 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
 
     /// <summary><see cref="SmoothDamp(float,float,ref float,float,float,float)"/> with this frame's scaled step.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed = Infinity)

@@ -120,7 +120,7 @@ public static class Vector3Ex
         if (deltaTime <= 0f) return current;
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;
-        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float decay = Mathf.SmoothDampDecay(x);
         var goal = target;
         var change = ClampMagnitude(current - target, maxSpeed * smoothTime);
         target = current - change;

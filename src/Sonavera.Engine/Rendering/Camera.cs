@@ -32,9 +32,10 @@ public sealed class Camera : Behaviour
     /// <summary>Half the view height in scene units when <see cref="orthographic"/>.</summary>
     public float orthographicSize = 5f;
     public CameraClearFlags clearFlags = CameraClearFlags.SpaceBackdrop;
-    public Color backgroundColor = Color.Hex("#0A0F2C");
-    public Color spaceCentreColor = Color.Hex("#0A0F2C");
-    public Color spaceEdgeColor = Color.Hex("#03040B");
+    // Neutral by default (black, a faint grey at the backdrop's centre); an application sets its own.
+    public Color backgroundColor = Color.black;
+    public Color spaceCentreColor = new(0.04f, 0.04f, 0.04f, 1f);
+    public Color spaceEdgeColor = Color.black;
     public bool starField = true;
     /// <summary>Brightness of the brightest stars of the backdrop, 0..1.</summary>
     public float starBrightness = 0.7f;

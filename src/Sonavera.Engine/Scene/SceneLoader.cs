@@ -22,12 +22,14 @@ public static class SceneLoader
 
     /// <summary>
     /// Loads a scene beside those already loaded. The operation's progress rises over a few frames
-    /// and the scene is built on the frame the operation becomes done.
+    /// (<see cref="LoadFrames"/>, or <paramref name="frames"/> when given: 1 builds it on the next
+    /// frame) and the scene is built on the frame the operation becomes done.
     /// </summary>
-    public static SceneLoadOperation LoadAdditive(int buildIndex)
+    public static SceneLoadOperation LoadAdditive(int buildIndex, int frames = LoadFrames)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
         var rt = Runtime.Current;
-        var op = new SceneLoadOperation(buildIndex);
+        var op = new SceneLoadOperation(buildIndex, frames);
         if (!L.Scenes.ContainsKey(buildIndex))
         {
             rt.Logger.Write(LogType.Error, $"Scene with build index {buildIndex} couldn't be loaded because it has not been added to the build list.");
@@ -50,7 +52,7 @@ public static class SceneLoader
             {
                 var op = Pending[i];
                 op.Frames++;
-                if (op.Frames < LoadFrames) continue;
+                if (op.Frames < op.FramesToLoad) continue;
                 Pending.RemoveAt(i--);
                 var (name, build) = L.Scenes[op.BuildIndex];
                 op.Complete(rt.BuildScene(name, op.BuildIndex, build));
@@ -64,13 +66,18 @@ public sealed class SceneLoadOperation : AsyncOperation
 {
     bool _done;
     internal int Frames;
-    internal SceneLoadOperation(int buildIndex) => BuildIndex = buildIndex;
+    internal readonly int FramesToLoad;
+    internal SceneLoadOperation(int buildIndex, int framesToLoad = SceneLoader.LoadFrames)
+    {
+        BuildIndex = buildIndex;
+        FramesToLoad = framesToLoad;
+    }
 
     public int BuildIndex { get; }
     public Scene? scene { get; private set; }
     public bool Failed { get; private set; }
     public override bool isDone => _done;
-    public override float progress => _done ? 1f : Math.Min(0.9f, 0.9f * Frames / SceneLoader.LoadFrames);
+    public override float progress => _done ? 1f : Math.Min(0.9f, 0.9f * Frames / FramesToLoad);
 
     internal void Complete(Scene s) { scene = s; _done = true; RaiseCompletedOnce(); }
     internal void Fail() { Failed = true; _done = true; }

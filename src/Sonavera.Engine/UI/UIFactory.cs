@@ -2,40 +2,10 @@ using System.Numerics;
 
 namespace Sonavera.Engine;
 
-/// <summary>The look of the interface: colours and type sizes at the 1920 × 1080 reference.</summary>
-public static class UIPalette
-{
-    public static readonly Color SpaceEdge = Color.Hex("#03040B");
-    public static readonly Color SpaceCentre = Color.Hex("#0A0F2C");
-    public static readonly Color Panel = Color.Hex("#0A0E26", 0.88f);
-    public static readonly Color PanelBorder = Color.Hex("#78C8FF", 0.25f);
-    public static readonly Color PopupDim = new(0, 0, 0, 0.6f);
-    public static readonly Color Accent = Color.Hex("#3FE0D0");
-    public static readonly Color Amethyst = Color.Hex("#A877F0");
-    public static readonly Color Ruby = Color.Hex("#E8476A");
-    public static readonly Color Gold = Color.Hex("#F2C94C");
-    public static readonly Color Luminescence = Color.Hex("#F4F1C9");
-    public static readonly Color Text = Color.Hex("#EAF2FF");
-    public static readonly Color TextSecondary = Color.Hex("#9FB0D0");
-    public static readonly Color TextDisabled = Color.Hex("#5A6788");
-    public static readonly Color GroupBlue = Color.Hex("#4A90E2");
-    public static readonly Color GroupRed = Color.Hex("#E8476A");
-    public static readonly Color GroupAmethyst = Color.Hex("#A877F0");
-    public static readonly Color GroupGreen = Color.Hex("#43C59E");
-    public static readonly Color Badge = Color.Hex("#E8476A");
-
-    public const float PanelCornerRadius = 16f;
-    public const float TitleSize = 40f;
-    public const float PanelHeaderSize = 28f;
-    public const float RowSize = 24f;
-    public const float SecondLineSize = 19f;
-    public const float PopupBodySize = 24f;
-    public const float ButtonSize = 22f;
-}
-
 /// <summary>
 /// Quick makers of interface objects for layout code: each makes a named object under a parent with
-/// the components wired up and the palette's look. Sizes and positions are reference pixels.
+/// the components wired up and a style's look (<see cref="UIStyle.Plain"/> unless one is given).
+/// Sizes and positions are reference pixels.
 /// </summary>
 public static class UIFactory
 {
@@ -56,26 +26,28 @@ public static class UIFactory
         return o.AddComponent<Image>(i => { i.color = color; i.cornerRadius = cornerRadius; });
     }
 
-    /// <summary>A panel: the palette's translucent fill, thin light border and rounded corners.</summary>
-    public static Image Panel(string name, Transform parent)
+    /// <summary>A panel: the style's translucent fill, thin light border and rounded corners.</summary>
+    public static Image Panel(string name, Transform parent, UIStyle? style = null)
     {
-        var img = Image(name, parent, UIPalette.Panel, UIPalette.PanelCornerRadius);
+        style ??= UIStyle.Plain;
+        var img = Image(name, parent, style.Panel, style.PanelCornerRadius);
         img.borderWidth = 1;
-        img.borderColor = UIPalette.PanelBorder;
+        img.borderColor = style.PanelBorder;
         return img;
     }
 
-    /// <summary>A text label (not a pointer target).</summary>
-    public static TextLabel Label(string name, Transform parent, string text, float size = UIPalette.RowSize,
-        FontFace face = FontFace.Regular, Color? color = null, TextAnchor alignment = TextAnchor.MiddleLeft)
+    /// <summary>A text label (not a pointer target); the style's text size and colour unless given.</summary>
+    public static TextLabel Label(string name, Transform parent, string text, float? size = null,
+        FontFace face = FontFace.Regular, Color? color = null, TextAnchor alignment = TextAnchor.MiddleLeft, UIStyle? style = null)
     {
+        style ??= UIStyle.Plain;
         var o = SceneObject.CreateUI(name, parent);
         return o.AddComponent<TextLabel>(l =>
         {
             l.text = text;
-            l.fontSize = size;
+            l.fontSize = size ?? style.TextSize;
             l.face = face;
-            l.color = color ?? UIPalette.Text;
+            l.color = color ?? style.Text;
             l.alignment = alignment;
             l.raycastTarget = false;
         });
@@ -86,12 +58,13 @@ public static class UIFactory
     /// semibold), with an optional click callback.
     /// </summary>
     public static Button Button(string name, Transform parent, string caption, Action? onClick = null,
-        Color? background = null, float fontSize = UIPalette.ButtonSize)
+        Color? background = null, float? fontSize = null, UIStyle? style = null)
     {
+        style ??= UIStyle.Plain;
         var o = SceneObject.CreateUI(name, parent);
         o.rectTransform!.sizeDelta = new Vector2(240, 64);
-        o.AddComponent<Image>(i => { i.color = background ?? UIPalette.Accent.WithAlpha(0.18f); i.cornerRadius = 12; i.borderWidth = 1; i.borderColor = UIPalette.Accent.WithAlpha(0.6f); });
-        var label = Label("Text", o.transform, caption, fontSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
+        o.AddComponent<Image>(i => { i.color = background ?? style.Accent.WithAlpha(0.18f); i.cornerRadius = 12; i.borderWidth = 1; i.borderColor = style.Accent.WithAlpha(0.6f); });
+        var label = Label("Text", o.transform, caption, fontSize ?? style.ButtonTextSize, FontFace.Semibold, style.Text, TextAnchor.MiddleCenter, style);
         label.upperCase = true;
         label.wrapping = false;
         label.rectTransform.Stretch(8, 8, 0, 0);
@@ -107,35 +80,38 @@ public static class UIFactory
     /// A single-line input field: a background, a clipped text area with the placeholder and the
     /// text labels (children "Text Area/Placeholder" and "Text Area/Text").
     /// </summary>
-    public static InputField InputField(string name, Transform parent, string placeholder = "", float fontSize = UIPalette.RowSize)
+    public static InputField InputField(string name, Transform parent, string placeholder = "", float? fontSize = null, UIStyle? style = null)
     {
+        style ??= UIStyle.Plain;
+        float size = fontSize ?? style.TextSize;
         var o = SceneObject.CreateUI(name, parent);
         o.rectTransform!.sizeDelta = new Vector2(560, 60);
-        o.AddComponent<Image>(i => { i.color = new Color(1, 1, 1, 0.06f); i.cornerRadius = 10; i.borderWidth = 1; i.borderColor = UIPalette.PanelBorder; });
+        o.AddComponent<Image>(i => { i.color = new Color(1, 1, 1, 0.06f); i.cornerRadius = 10; i.borderWidth = 1; i.borderColor = style.PanelBorder; });
         var area = Rect("Text Area", o.transform);
         area.Stretch(16, 16, 6, 6);
         area.sceneObject.AddComponent<RectMask2D>();
-        var ph = Label("Placeholder", area, placeholder, fontSize, FontFace.Italic, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        var ph = Label("Placeholder", area, placeholder, size, FontFace.Italic, style.TextSecondary, TextAnchor.MiddleLeft, style);
         ph.rectTransform.Stretch();
         ph.wrapping = false;
-        var text = Label("Text", area, "", fontSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        var text = Label("Text", area, "", size, FontFace.Regular, style.Text, TextAnchor.MiddleLeft, style);
         text.rectTransform.Stretch();
         return o.AddComponent<InputField>(f => { f.textComponent = text; f.placeholder = ph; });
     }
 
     /// <summary>An on/off switch: a box with a check mark inside and a label to its right; a click anywhere on the row flips it.</summary>
-    public static Toggle Toggle(string name, Transform parent, string caption, bool isOn = false)
+    public static Toggle Toggle(string name, Transform parent, string caption, bool isOn = false, UIStyle? style = null)
     {
+        style ??= UIStyle.Plain;
         var o = SceneObject.CreateUI(name, parent);
         o.rectTransform!.sizeDelta = new Vector2(400, 48);
         o.AddComponent<Image>(i => i.color = Color.clear);   // the whole row takes the click
         var box = Image("Background", o.transform, new Color(1, 1, 1, 0.08f), 6);
-        box.borderWidth = 1; box.borderColor = UIPalette.PanelBorder;
+        box.borderWidth = 1; box.borderColor = style.PanelBorder;
         box.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(36, 36));
-        var check = Image("Checkmark", box.transform, UIPalette.Accent, 4);
+        var check = Image("Checkmark", box.transform, style.Accent, 4);
         check.rectTransform.Stretch(8, 8, 8, 8);
         check.raycastTarget = false;
-        var label = Label("Label", o.transform, caption);
+        var label = Label("Label", o.transform, caption, style: style);
         label.rectTransform.Stretch(52, 0, 0, 0);
         return o.AddComponent<Toggle>(t => { t.targetGraphic = box; t.graphic = check; t.SetIsOnWithoutNotify(isOn); });
     }
@@ -144,8 +120,9 @@ public static class UIFactory
     /// A horizontal slider: a clear "Hit" area the height of the row that takes presses and drags, a
     /// thin rounded "Track", its "Fill" up to the value and a round "Handle" on it.
     /// </summary>
-    public static Slider Slider(string name, Transform parent, float value = 0f, float min = 0f, float max = 1f)
+    public static Slider Slider(string name, Transform parent, float value = 0f, float min = 0f, float max = 1f, UIStyle? style = null)
     {
+        style ??= UIStyle.Plain;
         var o = SceneObject.CreateUI(name, parent);
         o.rectTransform!.sizeDelta = new Vector2(240, 36);
         o.AddComponent<Image>(i => i.color = Color.clear);   // the whole height takes the press
@@ -156,9 +133,9 @@ public static class UIFactory
         track.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         track.rectTransform.sizeDelta = new Vector2(-20, 6);   // the handle's radius free at both ends
         track.rectTransform.anchoredPosition = Vector2.Zero;
-        var fill = Image("Fill", track.transform, UIPalette.Accent, 3);
+        var fill = Image("Fill", track.transform, style.Accent, 3);
         fill.raycastTarget = false;
-        var handle = Image("Handle", track.transform, UIPalette.Accent, 10);
+        var handle = Image("Handle", track.transform, style.Accent, 10);
         handle.raycastTarget = false;
         handle.borderWidth = 2;
         handle.borderColor = new Color(1, 1, 1, 0.85f);

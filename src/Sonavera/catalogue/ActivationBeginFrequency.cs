@@ -33,7 +33,7 @@ public class ActivationBeginFrequency : Behaviour
     Button BuildOwnButton()
     {
         _ownCanvas = UIFactory.Canvas("Begin Frequency", 20, transform);
-        var b = UIFactory.Button("Begin", _ownCanvas.transform, "Begin", null, UIPalette.Accent.WithAlpha(0.22f));
+        var b = Styled.Button("Begin", _ownCanvas.transform, "Begin", null, UIPalette.Accent.WithAlpha(0.22f));
         ((RectTransform)b.transform).Place(new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, 200), new System.Numerics.Vector2(260, 64));
         return b;
     }

@@ -38,7 +38,7 @@ public class ActivationDataLoader : Behaviour
     /// <summary>Built-in template of a browser group.</summary>
     public const string GroupTemplatePath = "Activations/Activation Group";
 
-    static ActivationDataLoader? _instance;
+    static ActivationDataLoader? _instance { get => Single<ActivationDataLoader>.Value; set => Single<ActivationDataLoader>.Value = value; }
     public static ActivationDataLoader? instance => _instance;
 
     // ---- scene settings -------------------------------------------------------------------------

@@ -16,7 +16,7 @@ namespace Sonavera;
 /// </summary>
 public class ActivationManager : MenuPanel
 {
-    static ActivationManager? _instance;
+    static ActivationManager? _instance { get => Single<ActivationManager>.Value; set => Single<ActivationManager>.Value = value; }
     /// <summary>The first catalogue panel made (the frequencies browser).</summary>
     public static ActivationManager? instance => _instance;
 

@@ -34,17 +34,24 @@ public static class BrowserLayout
 
     // ---- header pictures ------------------------------------------------------------------------------
 
-    static Sprite? _blue, _red, _amethyst, _green;
+    // Fixed pictures, never changed once made: one set for every runtime, made once across threads.
+    static readonly Lazy<(Sprite blue, Sprite red, Sprite amethyst, Sprite green)> Headers = new(() =>
+    {
+        var drawn = _drawing;
+        return (Sprite.Create(drawn?[0].Result ?? GemPictures.Blue(), "Blue"), Sprite.Create(drawn?[1].Result ?? GemPictures.Red(), "Red"),
+            Sprite.Create(drawn?[2].Result ?? GemPictures.Amethyst(), "Amethyst"), Sprite.Create(drawn?[3].Result ?? GemPictures.Green(), "Green"));
+    });
+    static Task<Texture2D>[]? _drawing;
+
+    /// <summary>Starts drawing the four header pictures on workers (the start does this before the scene is built).</summary>
+    public static void DrawHeaderPicturesAhead()
+    {
+        if (_drawing == null && !Headers.IsValueCreated)
+            _drawing = [Task.Run(GemPictures.Blue), Task.Run(GemPictures.Red), Task.Run(GemPictures.Amethyst), Task.Run(GemPictures.Green)];
+    }
 
     /// <summary>The four header pictures (cut stones in the group colours, see <see cref="GemPictures"/>), made once.</summary>
-    public static (Sprite blue, Sprite red, Sprite amethyst, Sprite green) HeaderPictures()
-    {
-        _blue ??= Sprite.Create(GemPictures.Blue(), "Blue");
-        _red ??= Sprite.Create(GemPictures.Red(), "Red");
-        _amethyst ??= Sprite.Create(GemPictures.Amethyst(), "Amethyst");
-        _green ??= Sprite.Create(GemPictures.Green(), "Green");
-        return (_blue, _red, _amethyst, _green);
-    }
+    public static (Sprite blue, Sprite red, Sprite amethyst, Sprite green) HeaderPictures() => Headers.Value;
 
     // ---- templates ------------------------------------------------------------------------------------
 
@@ -78,7 +85,7 @@ public static class BrowserLayout
         bg.borderColor = UIPalette.PanelBorder;
         bg.rectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(ButtonWidth, ButtonHeight));
 
-        var label = UIFactory.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
         label.wrapping = false;
         label.overflow = TextOverflow.Ellipsis;
         var lr = label.rectTransform;
@@ -119,7 +126,7 @@ public static class BrowserLayout
     /// <summary>A small round control on a row, showing a picture in the accent colour.</summary>
     static Button RowControl(string name, RectTransform parent, Texture2D picture, float x)
     {
-        var b = UIFactory.Button(name, parent, "", null, UIPalette.Accent.WithAlpha(0.10f));
+        var b = Styled.Button(name, parent, "", null, UIPalette.Accent.WithAlpha(0.10f));
         ((RectTransform)b.transform).Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(RowControlSize, RowControlSize));
         b.GetComponent<Image>()!.cornerRadius = RowControlSize / 2;
         if (UIFactory.Caption(b) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
@@ -138,14 +145,14 @@ public static class BrowserLayout
         UIFactory.LayoutSize(root, preferredHeight: ButtonHeight);
         var bgColor = new Color(1, 1, 1, 0.05f);
         var bg = root.AddComponent<Image>(i => { i.color = bgColor; i.cornerRadius = 12; i.borderWidth = 1; i.borderColor = UIPalette.PanelBorder; });
-        var label = UIFactory.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
         label.wrapping = false;
         label.overflow = TextOverflow.Ellipsis;
         label.rectTransform.Stretch(LabelInset, 150, 0, 0);
         var row = root.AddComponent<Button>(b => b.targetGraphic = bg);
         root.AddComponent<HoverFill>(h => { h.image = bg; h.normal = bgColor; h.hover = UIPalette.Ruby.WithAlpha(0.12f); });
 
-        var activate = UIFactory.Button("Activate", root.transform, "Activate", null, UIPalette.Ruby.WithAlpha(0.16f), 18);
+        var activate = Styled.Button("Activate", root.transform, "Activate", null, UIPalette.Ruby.WithAlpha(0.16f), 18);
         ((RectTransform)activate.transform).Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(128, 44));
         var activateImage = activate.GetComponent<Image>()!;
         activateImage.borderColor = UIPalette.Ruby.WithAlpha(0.7f);
@@ -182,7 +189,7 @@ public static class BrowserLayout
         Button? clear = null;
         if (search)
         {
-            field = UIFactory.InputField("Search", sheet.Body, SearchPlaceholder, 22);
+            field = Styled.InputField("Search", sheet.Body, SearchPlaceholder, 22);
             var fr = (RectTransform)field.transform;
             fr.anchorMin = new Vector2(0, 1);
             fr.anchorMax = new Vector2(1, 1);
@@ -198,7 +205,7 @@ public static class BrowserLayout
             glass.raycastTarget = false;
             glass.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(26, 26));
             if (field.transform.Find("Text Area") is RectTransform area) area.Stretch(56, 56, 6, 6);
-            clear = UIFactory.Button("Clear", field.transform, "\u00D7", null, new Color(1, 1, 1, 0.06f), 26);
+            clear = Styled.Button("Clear", field.transform, "\u00D7", null, new Color(1, 1, 1, 0.06f), 26);
             ((RectTransform)clear.transform).Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(40, 40));
             clear.GetComponent<Image>()!.cornerRadius = 20;
             if (UIFactory.Caption(clear) is { } cross) { cross.color = UIPalette.TextSecondary; cross.upperCase = false; cross.rectTransform.Stretch(); }
@@ -208,7 +215,7 @@ public static class BrowserLayout
             resultList.sceneObject.name = "Results";
             // The rows stand where a group's rows do: a step in from the left, flush with the field on the right.
             results.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset((int)GroupTemplates.BodyIndent, 0, 0, 0);
-            summary = UIFactory.Label("Summary", results, "", 18, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+            summary = Styled.Label("Summary", results, "", 18, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
             UIFactory.LayoutSize(summary.sceneObject, preferredHeight: 40);
             resultList.sceneObject.SetActive(false);
         }
@@ -278,7 +285,7 @@ public static class BrowserLayout
         UIFactory.VerticalLayout(root, 4);
         root.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
 
-        var header = UIFactory.Button("Header", root.transform, "", null, new Color(1, 1, 1, 0.05f));
+        var header = Styled.Button("Header", root.transform, "", null, new Color(1, 1, 1, 0.05f));
         UIFactory.LayoutSize(header.sceneObject, preferredHeight: GroupTemplates.HeaderHeight);
         header.GetComponent<Image>()!.borderColor = UIPalette.PanelBorder;
         if (UIFactory.Caption(header) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
@@ -286,7 +293,7 @@ public static class BrowserLayout
         picture.sprite = HeaderPictures().red;
         picture.raycastTarget = false;
         picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(GroupTemplates.PictureLeft, 0), new Vector2(GroupTemplates.PictureSize, GroupTemplates.PictureSize));
-        var name = UIFactory.Label("Name", header.transform, "", UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var name = Styled.Label("Name", header.transform, "", UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         name.wrapping = false;
         name.overflow = TextOverflow.Ellipsis;
         name.rectTransform.Stretch(66, 70, 0, 0);
@@ -317,16 +324,9 @@ public static class BrowserLayout
 
     static Button SmallChevron(string name, Transform header, float degrees)
     {
-        var b = UIFactory.Button(name, header, "", null, Color.clear);
-        var image = b.GetComponent<Image>()!;
-        image.borderWidth = 0;
+        var b = ArrowPicture.ChevronButton(name, header, degrees, UIPalette.TextSecondary, Color.clear);
+        b.GetComponent<Image>()!.borderWidth = 0;
         ((RectTransform)b.transform).Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(48, 48));
-        if (UIFactory.Caption(b) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
-        var arrow = UIFactory.Image("Arrow", b.transform, UIPalette.TextSecondary);
-        arrow.raycastTarget = false;
-        arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
-        arrow.rectTransform.localEulerAngles = new Vector3(0, 0, degrees);
-        arrow.sceneObject.AddComponent<ArrowPicture>(a => a.image = arrow);
         return b;
     }
 }

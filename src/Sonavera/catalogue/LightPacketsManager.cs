@@ -5,7 +5,7 @@ namespace Sonavera;
 /// <summary>The light packet panel: groups of light packets. Hidden on creation; the globe's zoom is off while it is shown.</summary>
 public class LightPacketsManager : MenuPanel
 {
-    static LightPacketsManager? _instance;
+    static LightPacketsManager? _instance { get => Single<LightPacketsManager>.Value; set => Single<LightPacketsManager>.Value = value; }
     public static LightPacketsManager? instance => _instance;
 
     public LightPacketGroup[] _lightPacketGroups = [];

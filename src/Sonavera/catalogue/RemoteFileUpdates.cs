@@ -19,7 +19,7 @@ public class RemoteFileUpdates : Behaviour
     /// <summary>Configuration and stored setting (integer 0 or 1): fetch the catalogue at every start.</summary>
     public const string UpdateFrequenciesAtStartKey = "UpdateFrequenciesAtStart";
 
-    static RemoteFileUpdates? _instance;
+    static RemoteFileUpdates? _instance { get => Single<RemoteFileUpdates>.Value; set => Single<RemoteFileUpdates>.Value = value; }
     public static RemoteFileUpdates? instance => _instance;
 
     protected override void Awake() => _instance = this;

@@ -31,7 +31,7 @@ public class VersionManager : Behaviour
     public const string UpdateRequiredTitle = "Update Required";
     public const string UpdateRequiredBody = "Please update to the latest version of the Technology now.  This update contains critical fixes and is required to continue using this app.";
 
-    static VersionManager? _instance;
+    static VersionManager? _instance { get => Single<VersionManager>.Value; set => Single<VersionManager>.Value = value; }
     public static VersionManager? instance => _instance;
 
     /// <summary>The records of the last copy read.</summary>

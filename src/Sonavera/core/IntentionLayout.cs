@@ -35,19 +35,19 @@ public static class IntentionLayout
         var band = UIFactory.Rect("Intention Band", root.transform);
         band.Place(new Vector2(0.5f, 1f), Vector2.Zero, BandSize);
 
-        var pill = UIFactory.Panel("Intention Panel", band);
+        var pill = Styled.Panel("Intention Panel", band);
         pill.cornerRadius = PillSize.Y / 2;
         pill.raycastTarget = false;
         var pillRect = pill.rectTransform;
         pillRect.Place(new Vector2(0.5f, 0f), OutPosition, PillSize);
 
-        var caption = UIFactory.Label("Caption", pillRect, "Intention", 16, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleLeft);
+        var caption = Styled.Label("Caption", pillRect, "Intention", 16, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleLeft);
         caption.upperCase = true;
         caption.characterSpacing = 2;
         caption.wrapping = false;
         caption.rectTransform.Stretch(32, PillSize.X - 152, 0, 0);
 
-        var field = UIFactory.InputField("Intention Field", pillRect, "");
+        var field = Styled.InputField("Intention Field", pillRect, "");
         field.rectTransform.Stretch(140, 140, 4, 4);
         field.readOnly = true;
         field.interactable = false;

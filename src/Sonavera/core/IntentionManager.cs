@@ -24,7 +24,7 @@ public class IntentionManager : Behaviour
     public const string LightPacketBody = "Please Set an Intention for working with this Light Packet";
     public const string PyramidsBody = "Please Set an Intention for working with the Aqua Plasma Waves";
 
-    static IntentionManager? _instance;
+    static IntentionManager? _instance { get => Single<IntentionManager>.Value; set => Single<IntentionManager>.Value = value; }
     public static IntentionManager? instance => _instance;
 
     // ---- scene references and settings ----------------------------------------------------------

@@ -13,7 +13,7 @@ namespace Sonavera;
 /// </summary>
 public class MainLogic : Behaviour
 {
-    public static MainLogic? _instance;
+    public static MainLogic? _instance { get => Single<MainLogic>.Value; set => Single<MainLogic>.Value = value; }
 
     /// <summary>Build index of the Earth scene.</summary>
     public const int EarthSceneIndex = 1;
@@ -247,14 +247,17 @@ public class MainLogic : Behaviour
 
     IEnumerator cLoadEarth()
     {
-        var op = SceneLoader.LoadAdditive(EarthSceneIndex);
+        // Skipping the intro, nothing but the Earth is waited for: it is built on the next frame.
+        var op = _introManager is { _skipIntro: true } ? SceneLoader.LoadAdditive(EarthSceneIndex, 1) : SceneLoader.LoadAdditive(EarthSceneIndex);
         Log.Info("Pro :" + op.progress);
         while (!op.isDone) yield return null;
         if (_earth != null) yield break;
         _earth = SceneObject.Find(EarthObjectName);
         _earth?.SetActive(false);
         _earthReflectionProbe = SceneObject.Find(ReflectionProbeName);
-        yield return Wait.Seconds(0.1f);
+        // Skipping the intro the hand-over comes at once (the scene was built in this frame's input
+        // stage, so its objects have started); the intro's own path waits a tenth of a second.
+        if (_introManager is not { _skipIntro: true }) yield return Wait.Seconds(0.1f);
         if (_introManager != null) _introManager._earthLoaded = true;
     }
 

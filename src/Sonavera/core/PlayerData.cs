@@ -36,7 +36,7 @@ public class PlayerData : Behaviour
     /// <summary>Where packed UTC ticks of a time just after 0001-01-01 local wrap to.</summary>
     const long TicksCeiling = 0x4000_0000_0000_0000;
 
-    static PlayerData? _instance;
+    static PlayerData? _instance { get => Single<PlayerData>.Value; set => Single<PlayerData>.Value = value; }
     public static PlayerData? instance => _instance;
 
     // ---- state ------------------------------------------------------------------------------------
@@ -47,7 +47,10 @@ public class PlayerData : Behaviour
     /// <summary>How many times the guide's introduction has played (0 to 3).</summary>
     public int _nylaCountsInt;
     /// <summary>Whether the sign-up form had been sent when this run started.</summary>
-    public static bool _submittedInfo;
+    public static bool _submittedInfo { get => Sent.Value; set => Sent.Value = value; }
+
+    sealed class SentFlag { public bool Value; }
+    static SentFlag Sent => Single<SentFlag>.Get(static () => new SentFlag());
     /// <summary>Callbacks that run once, when the form is next submitted.</summary>
     public List<Action> _formSubmittedEvent = new();
     public bool _playedPleaseRunFrequencies;

@@ -1,15 +1,20 @@
+using Sonavera.Engine;
+
 namespace Sonavera;
 
 /// <summary>
-/// The app's one shared random generator (main thread only). The scanners seed it at the start of
-/// a shuffle; the catalogue's random picks draw from it.
+/// The app's one shared random generator (one a runtime, on its thread). The scanners seed it at
+/// the start of a shuffle; the catalogue's random picks draw from it.
 /// </summary>
 public static class SharedRandom
 {
-    public static Random Generator { get; private set; } = new();
+    sealed class State { public Random Generator = new(); }
+    static State Current => Single<State>.Get(static () => new State());
+
+    public static Random Generator => Current.Generator;
 
     /// <summary>Starts the generator afresh from <paramref name="seed"/>.</summary>
-    public static void InitState(int seed) => Generator = new Random(seed);
+    public static void InitState(int seed) => Current.Generator = new Random(seed);
 
     /// <summary>A whole number from 0 up to, not including, <paramref name="count"/> (0 when there is nothing to pick).</summary>
     public static int Next(int count) => count <= 0 ? 0 : Generator.Next(count);

@@ -3,10 +3,10 @@ using Sonavera.Engine;
 namespace Sonavera;
 
 /// <summary>
-/// The outside addresses of the messages-and-forms subsystem and the resonance chart, all
+/// The outside addresses of the messages-and-forms subsystem, all
 /// settings (appsettings.json, <c>SONAVERA_Key</c>, <c>--Key=Value</c>). The defaults point at the
 /// local content server (<c>tools/ContentServer</c> on 127.0.0.1:8080), which serves the pages,
-/// the text feed and the chart from the content folder and records form postings.
+/// the text feed and the resonance chart from the content folder and records form postings.
 /// </summary>
 public static class FeedLinks
 {
@@ -28,8 +28,6 @@ public static class FeedLinks
     public const string DefaultProductSiteUrl = "http://127.0.0.1:8080/web/index.html";
     public const string TextFeedUrlKey = "TextFeedUrl";
     public const string DefaultTextFeedUrl = "http://127.0.0.1:8080/web/whatsnew.txt";
-    public const string SchumannChartUrlKey = "SchumannChartUrl";
-    public const string DefaultSchumannChartUrl = "http://127.0.0.1:8080/charts/schumann.png";
 
     /// <summary>The e-mail field's placeholder: an example address.</summary>
     public const string EmailPlaceholderKey = "FormEmailPlaceholder";
@@ -55,7 +53,6 @@ public static class FeedLinks
     public static string SorevinUrl => S(SorevinUrlKey, DefaultSorevinUrl);
     public static string ProductSiteUrl => S(ProductSiteUrlKey, DefaultProductSiteUrl);
     public static string TextFeedUrl => S(TextFeedUrlKey, DefaultTextFeedUrl);
-    public static string SchumannChartUrl => S(SchumannChartUrlKey, DefaultSchumannChartUrl);
     public static string EmailPlaceholder => S(EmailPlaceholderKey, DefaultEmailPlaceholder);
     public static string FormFieldName => S(FormFieldNameKey, "entry.1356386126");
     public static string FormFieldEmail => S(FormFieldEmailKey, "entry.456621716");

@@ -109,7 +109,7 @@ public static class FeedsLayout
         var root = SceneObject.CreateUI("Template", parent);
         root.rectTransform!.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(EntryWidth, 120));
         var bg = root.AddComponent<Image>(i => { i.color = EntryColors[0]; i.cornerRadius = 14; i.borderWidth = 1; i.borderColor = UIPalette.PanelBorder; });
-        var label = UIFactory.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.UpperLeft);
+        var label = Styled.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.UpperLeft);
         label.lineSpacing = 1.12f;
         label.rectTransform.Stretch(22, 44, 16, 16);
         root.AddComponent<TextSizer>(s =>
@@ -124,7 +124,7 @@ public static class FeedsLayout
         dot.raycastTarget = false;
         dot.rectTransform.Place(new Vector2(1, 1), new Vector2(-18, -22), new Vector2(14, 14));
 
-        var open = UIFactory.Button("Open Button", root.transform, "", null, Color.clear);
+        var open = Styled.Button("Open Button", root.transform, "", null, Color.clear);
         ((RectTransform)open.transform).Stretch();
         if (UIFactory.Caption(open) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
         var openImage = open.GetComponent<Image>()!;
@@ -151,7 +151,7 @@ public static class FeedsLayout
         var badge = UIFactory.Image("Unread Badge", parent, UIPalette.Badge, 14);
         badge.raycastTarget = false;
         badge.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-2, 18), new Vector2(28, 28));
-        var count = UIFactory.Label("Count", badge.transform, "", 17, FontFace.Bold, Color.white, TextAnchor.MiddleCenter);
+        var count = Styled.Label("Count", badge.transform, "", 17, FontFace.Bold, Color.white, TextAnchor.MiddleCenter);
         count.wrapping = false;
         count.rectTransform.Stretch();
         badge.sceneObject.SetActive(false);
@@ -194,7 +194,7 @@ public static class FeedsLayout
         bg.borderWidth = 1;
         bg.borderColor = UIPalette.PanelBorder;
         bg.rectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(width, height));
-        var label = UIFactory.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
         label.wrapping = false;
         label.overflow = TextOverflow.Ellipsis;
         var lr = label.rectTransform;
@@ -219,7 +219,7 @@ public static class FeedsLayout
         var connect = UIFactory.Rect("Connect", page);
         UIFactory.VerticalLayout(connect.sceneObject, 8);
         UIFactory.LayoutSize(connect.sceneObject, flexibleHeight: 0);
-        var header = UIFactory.Label("Whats New Header", connect, WhatsNewHeader, 20, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleLeft);
+        var header = Styled.Label("Whats New Header", connect, WhatsNewHeader, 20, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleLeft);
         header.upperCase = true;
         header.characterSpacing = 1.5f;
         UIFactory.LayoutSize(header.sceneObject, preferredHeight: 30);
@@ -238,7 +238,7 @@ public static class FeedsLayout
         UIFactory.LayoutSize(row.sceneObject, preferredHeight: 44, flexibleHeight: 0);
         foreach (var (caption, action) in buttons)
         {
-            var b = UIFactory.Button(caption, row, caption, action, UIPalette.Accent.WithAlpha(0.10f), 18);
+            var b = Styled.Button(caption, row, caption, action, UIPalette.Accent.WithAlpha(0.10f), 18);
             var image = b.GetComponent<Image>()!;
             image.borderColor = UIPalette.Accent.WithAlpha(0.5f);
             UIFactory.Caption(b)!.color = UIPalette.Accent;

@@ -36,11 +36,14 @@ public class GoogleFormSubmit : Behaviour
     public const string NotSentBody = "Your form could not be sent. Please check your connection and try again.";
     public const string TryAgainText = "Try again";
 
-    static GoogleFormSubmit? _instance;
+    static GoogleFormSubmit? _instance { get => Single<GoogleFormSubmit>.Value; set => Single<GoogleFormSubmit>.Value = value; }
     public static GoogleFormSubmit? instance => _instance;
 
     /// <summary>Which form was opened last; sent with every submission.</summary>
-    public static string extraData = "";
+    public static string extraData { get => LastForm.Value; set => LastForm.Value = value; }
+
+    sealed class FormName { public string Value = ""; }
+    static FormName LastForm => Single<FormName>.Get(static () => new FormName());
 
     /// <summary>The form service's response address (a setting, read when the posting starts).</summary>
     public string BASE_URL => FeedLinks.FormResponseUrl;

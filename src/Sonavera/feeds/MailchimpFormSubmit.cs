@@ -10,7 +10,7 @@ namespace Sonavera;
 /// </summary>
 public class MailchimpFormSubmit : Behaviour
 {
-    static MailchimpFormSubmit? _instance;
+    static MailchimpFormSubmit? _instance { get => Single<MailchimpFormSubmit>.Value; set => Single<MailchimpFormSubmit>.Value = value; }
     public static MailchimpFormSubmit? instance => _instance;
 
     /// <summary>The field set of the submission being sent (the last one).</summary>

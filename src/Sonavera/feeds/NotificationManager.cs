@@ -15,7 +15,7 @@ public class NotificationManager : PublishedTextFeed
     /// <summary>How many of the newest messages the feed shows and the badge counts.</summary>
     public const int FeedSize = 3;
 
-    static NotificationManager? _instance;
+    static NotificationManager? _instance { get => Single<NotificationManager>.Value; set => Single<NotificationManager>.Value = value; }
     public static NotificationManager? instance => _instance;
 
     /// <summary>The loaded messages, oldest first.</summary>
@@ -32,9 +32,7 @@ public class NotificationManager : PublishedTextFeed
     public static readonly RemoteFile<PublishedTextFeed> PublishedFile =
         Declare("attempting to download and update data", "Download Successful, Updating Messages ", RequiredColumns);
 
-    protected override RemoteFile<PublishedTextFeed> FeedFile => PublishedFile;
-    protected override string ReleaseName => DataText_Release;
-    protected override string BetaName => DataText_Beta;
+    public NotificationManager() : base(DataText_Release, DataText_Beta, PublishedFile) { }
 
     protected override void Awake()
     {

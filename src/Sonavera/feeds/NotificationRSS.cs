@@ -9,7 +9,7 @@ namespace Sonavera;
 /// </summary>
 public class NotificationRSS : OverlayPanel
 {
-    static NotificationRSS? _instance;
+    static NotificationRSS? _instance { get => Single<NotificationRSS>.Value; set => Single<NotificationRSS>.Value = value; }
     public static NotificationRSS? instance => _instance;
 
     /// <summary>The template of one entry (inactive).</summary>

@@ -24,13 +24,19 @@ public abstract class PublishedTextFeed : Behaviour
     public string? _loadedText;
     public string? _loadedFrom;
 
-    /// <summary>The release file's name without extension ("Messages", "Wisdom").</summary>
-    protected abstract string ReleaseName { get; }
-    /// <summary>The beta file's name without extension.</summary>
-    protected abstract string BetaName { get; }
+    readonly string _releaseName;
+    readonly string _betaName;
+    readonly RemoteFile<PublishedTextFeed> _file;
 
-    /// <summary>The feed's published file (the derived owner's <c>PublishedFile</c>, made with <see cref="Declare"/>).</summary>
-    protected abstract RemoteFile<PublishedTextFeed> FeedFile { get; }
+    /// <param name="releaseName">The release file's name without extension ("Messages", "Wisdom").</param>
+    /// <param name="betaName">The beta file's name without extension.</param>
+    /// <param name="file">The feed's published file (the derived owner's <c>PublishedFile</c>, made with <see cref="Declare"/>).</param>
+    protected PublishedTextFeed(string releaseName, string betaName, RemoteFile<PublishedTextFeed> file)
+    {
+        _releaseName = releaseName;
+        _betaName = betaName;
+        _file = file;
+    }
 
     /// <summary>
     /// A published text feed: its start and success log lines (the success line ends with the file
@@ -49,13 +55,13 @@ public abstract class PublishedTextFeed : Behaviour
     protected abstract void Load(TsvTable table, string fileName);
 
     /// <summary>Fetches the beta or the release file, as <see cref="_useBetaMessages"/> says.</summary>
-    protected RemoteFileFetch FetchConfigured() => Fetch(_useBetaMessages ? BetaName : ReleaseName);
+    protected RemoteFileFetch FetchConfigured() => Fetch(_useBetaMessages ? _betaName : _releaseName);
 
-    public RemoteFileFetch DownloadMessagesData() => Fetch(ReleaseName);
+    public RemoteFileFetch DownloadMessagesData() => Fetch(_releaseName);
 
-    public RemoteFileFetch DownloadBetaMessagesData() => Fetch(BetaName);
+    public RemoteFileFetch DownloadBetaMessagesData() => Fetch(_betaName);
 
-    RemoteFileFetch Fetch(string fileName) => _lastFetch = FeedFile.Fetch(this, fileName, DataFormat);
+    RemoteFileFetch Fetch(string fileName) => _lastFetch = _file.Fetch(this, fileName, DataFormat);
 
     /// <summary>Reads the copy of <paramref name="fileNameIn"/> + ".tsv"; nothing happens when there is none.</summary>
     public void UpdateMessagesFromSavedData(string fileNameIn)

@@ -12,7 +12,7 @@ public class WisdomKeepersDatabase : PublishedTextFeed
     public const string DataText_Release = "Wisdom";
     public const string DataText_Beta = "WisdomBeta";
 
-    static WisdomKeepersDatabase? _instance;
+    static WisdomKeepersDatabase? _instance { get => Single<WisdomKeepersDatabase>.Value; set => Single<WisdomKeepersDatabase>.Value = value; }
     public static WisdomKeepersDatabase? instance => _instance;
 
     /// <summary>The loaded posts, in file order.</summary>
@@ -25,9 +25,7 @@ public class WisdomKeepersDatabase : PublishedTextFeed
     public static readonly RemoteFile<PublishedTextFeed> PublishedFile =
         Declare("attempting to download and update Wisdom Keeper data", "Download Successful, Updating Wisdom Keeper Messages ", RequiredColumns);
 
-    protected override RemoteFile<PublishedTextFeed> FeedFile => PublishedFile;
-    protected override string ReleaseName => DataText_Release;
-    protected override string BetaName => DataText_Beta;
+    public WisdomKeepersDatabase() : base(DataText_Release, DataText_Beta, PublishedFile) { }
 
     protected override void Awake()
     {

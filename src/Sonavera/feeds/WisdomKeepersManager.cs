@@ -8,7 +8,7 @@ namespace Sonavera;
 /// </summary>
 public class WisdomKeepersManager : MenuPanel
 {
-    public static WisdomKeepersManager? _instance;
+    public static WisdomKeepersManager? _instance { get => Single<WisdomKeepersManager>.Value; set => Single<WisdomKeepersManager>.Value = value; }
 
     public WisdomKeeperGroup[] _wisdomKeepers = [];
 

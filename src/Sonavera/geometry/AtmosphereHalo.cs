@@ -13,7 +13,7 @@ public class AtmosphereHalo : Behaviour
     public float _radius = 40f;
     /// <summary>How far the glow reaches beyond the globe, as a share of its radius.</summary>
     public float _thickness = 0.07f;
-    public Color _color = Color.Hex("#3FE0D0");
+    public Color _color = UIPalette.Accent;
     public float _intensity = 0.55f;
     /// <summary>How quickly the rim glow on the globe falls off towards the middle of the disc.</summary>
     public float _rimPower = 3f;

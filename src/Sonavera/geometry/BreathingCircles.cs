@@ -14,7 +14,7 @@ public class BreathingCircles : Behaviour
     public float _maxRadius = 44f;
     /// <summary>Seconds a circle takes from the centre to the rim.</summary>
     public float _period = 12f;
-    public Color _color = Color.Hex("#3FE0D0");
+    public Color _color = UIPalette.Accent;
     public float _width = 0.7f;
 
     Mesh? _mesh;

@@ -11,7 +11,7 @@ public class CircleLine : Behaviour
 {
     public int _resolution = 96;
     public float _radius = 30f;
-    public Color _color = Color.Hex("#3FE0D0");
+    public Color _color = UIPalette.Accent;
     public float _width = 0.5f;
 
     protected override void Awake()

@@ -16,8 +16,8 @@ public class DolphinFigure : Behaviour
     public float _tilt = 15f;
     public float _size = 10f;
     /// <summary>The colour of the halo and the body; the inner line is <see cref="_coreColor"/>.</summary>
-    public Color _color = Color.Hex("#3FE0D0");
-    public Color _coreColor = Color.Hex("#F4F1C9");
+    public Color _color = UIPalette.Accent;
+    public Color _coreColor = UIPalette.Luminescence;
     public float _lineWidth = 0.5f;
     /// <summary>The steepest the body leans on the screen, climbing or diving.</summary>
     public const float MaxClimbDegrees = 28f;

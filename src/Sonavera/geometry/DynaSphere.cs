@@ -14,7 +14,7 @@ namespace Sonavera;
 public class DynaSphere : Behaviour
 {
     public float _radius = 400f;
-    public ColorRamp _skyGradient = new(Color.Hex("#0A0F2C"), Color.Hex("#03040B"));
+    public ColorRamp _skyGradient = new(UIPalette.SpaceCentre, UIPalette.SpaceEdge);
     public int nbLong = 24;
     public int nbLat = 16;
 

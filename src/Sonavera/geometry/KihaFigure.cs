@@ -11,8 +11,8 @@ namespace Sonavera;
 public class KihaFigure : Behaviour
 {
     public float _size = 14f;
-    public Color _color = Color.Hex("#F4F1C9");
-    public Color _wingColor = Color.Hex("#A877F0");
+    public Color _color = UIPalette.Luminescence;
+    public Color _wingColor = UIPalette.Amethyst;
     public float _lineWidth = 0.5f;
     public float _bankDegrees = 28f;
 

@@ -31,6 +31,38 @@ public static class MatrixMaths
         return r;
     }
 
+    /// <summary>
+    /// The product a·b written into <paramref name="into"/> (rows of a × columns of b, not a or b
+    /// itself), summed as <see cref="MatMul(float[,], float[,])"/> sums, so the figures are the same.
+    /// </summary>
+    public static void MatMulInto(float[,] a, float[,] b, float[,] into)
+    {
+        int rows = a.GetLength(0), inner = a.GetLength(1), cols = b.GetLength(1);
+        for (int i = 0; i < rows; i++)
+            for (int j = 0; j < cols; j++)
+            {
+                float sum = 0f;
+                for (int k = 0; k < inner; k++) sum += a[i, k] * b[k, j];
+                into[i, j] = sum;
+            }
+    }
+
+    /// <summary>a (4 × 4) times the 4-D vector n, summed as the matrix product sums, without making matrices.</summary>
+    public static Vector4 Transform(float[,] a, Vector4 n)
+    {
+        Span<float> r = stackalloc float[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float sum = 0f;
+            sum += a[i, 0] * n.X;
+            sum += a[i, 1] * n.Y;
+            sum += a[i, 2] * n.Z;
+            sum += a[i, 3] * n.W;
+            r[i] = sum;
+        }
+        return new Vector4(r[0], r[1], r[2], r[3]);
+    }
+
     /// <summary>a (four columns) times the 4-D vector n.</summary>
     public static Vector4 MatMul(float[,] a, Vector4 n) => MatrixToVec4(MatMul(a, VecToMatrix(n)));
 
@@ -57,10 +89,18 @@ public static class MatrixMaths
     /// </summary>
     public static float[,] PlaneRotation(int a, int b, float radians)
     {
-        var m = Identity();
-        float c = MathF.Cos(radians), s = MathF.Sin(radians);
-        m[a, a] = c; m[a, b] = -s;
-        m[b, a] = s; m[b, b] = c;
+        var m = new float[4, 4];
+        PlaneRotationInto(a, b, radians, m);
         return m;
+    }
+
+    /// <summary>The turn of <see cref="PlaneRotation"/> written into the 4 × 4 <paramref name="into"/>.</summary>
+    public static void PlaneRotationInto(int a, int b, float radians, float[,] into)
+    {
+        Array.Clear(into);
+        for (int i = 0; i < 4; i++) into[i, i] = 1f;
+        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        into[a, a] = c; into[a, b] = -s;
+        into[b, a] = s; into[b, b] = c;
     }
 }

@@ -35,8 +35,8 @@ public class MedicineWheel : Behaviour
     public float _innerRadius = 30f, _outerRadius = 40f;
 
     /// <summary>Colours of the bands the wheel makes for itself: north, east, south, west.</summary>
-    public Color[] _quadrantColors = { Color.Hex("#F4F1C9"), Color.Hex("#F2C94C"), Color.Hex("#E8476A"), Color.Hex("#4A90E2") };
-    public Color _lineColor = Color.Hex("#F4F1C9");
+    public Color[] _quadrantColors = { UIPalette.Luminescence, UIPalette.Gold, UIPalette.Ruby, UIPalette.GroupBlue };
+    public Color _lineColor = UIPalette.Luminescence;
     public float _lineWidth = 0.5f;
     /// <summary>Strength of the bands and of the lines the wheel makes for itself, 0 … 1.</summary>
     public float _bandIntensity = 0.55f;

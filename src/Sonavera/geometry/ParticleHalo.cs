@@ -14,8 +14,8 @@ public class ParticleHalo : Behaviour
     public float _lifetime = 9f;
     public float _speed = 0.8f;
     public Vector2 _size = new(0.6f, 1.6f);
-    public Color _color = Color.Hex("#3FE0D0");
-    public Color _secondColor = Color.Hex("#A877F0");
+    public Color _color = UIPalette.Accent;
+    public Color _secondColor = UIPalette.Amethyst;
     public int _maxParticles = 300;
 
     internal ParticleSystem? System { get; private set; }

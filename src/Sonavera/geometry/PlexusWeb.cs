@@ -15,8 +15,8 @@ public class PlexusWeb : Behaviour
     /// <summary>Drift speed of the motes, units per second.</summary>
     public float _speed = 1.6f;
     public float _lineWidth = 0.45f;
-    public Color _lowColor = Color.Hex("#3FE0D0");
-    public Color _highColor = Color.Hex("#A877F0");
+    public Color _lowColor = UIPalette.Accent;
+    public Color _highColor = UIPalette.Amethyst;
     /// <summary>Brightness of the lines, 0..1.</summary>
     public float _lineIntensity = 0.7f;
     public int _maxConnections = 4;

@@ -21,7 +21,7 @@ public class PyramidGeneration : Behaviour
     const float Pi = MathF.PI;
     const float H = 4f;
 
-    static PyramidGeneration? _instance;
+    static PyramidGeneration? _instance { get => Single<PyramidGeneration>.Value; set => Single<PyramidGeneration>.Value = value; }
     public static PyramidGeneration? instance => _instance;
 
     /// <summary>The line template: a two-point line renderer on a template object.</summary>
@@ -85,7 +85,8 @@ public class PyramidGeneration : Behaviour
         (new(Pi, -H, Pi), new(0, 0, 0)),
     ];
 
-    static Mesh? _sharedBottom, _sharedTop;
+    sealed class SharedMeshes { public Mesh? Bottom, Top; }
+    static SharedMeshes Shared => Single<SharedMeshes>.Get(static () => new SharedMeshes());
 
     protected override void Awake() => _instance = this;
 
@@ -104,10 +105,10 @@ public class PyramidGeneration : Behaviour
     /// One bottom pyramid mesh for every globe pyramid: they never change their geometry, so they
     /// draw from one mesh (one upload, one set of buffers) instead of a copy each.
     /// </summary>
-    public static Mesh SharedBottomPyramid => _sharedBottom ??= ConstructBottomPyramid();
+    public static Mesh SharedBottomPyramid => Shared.Bottom ??= ConstructBottomPyramid();
 
     /// <summary>One top pyramid mesh shared by every globe pyramid.</summary>
-    public static Mesh SharedTopPyramid => _sharedTop ??= ConstructTopPyramid();
+    public static Mesh SharedTopPyramid => Shared.Top ??= ConstructTopPyramid();
 
     static Mesh Build(string name, Vector3[] vertices)
     {

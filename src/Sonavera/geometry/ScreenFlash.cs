@@ -13,7 +13,7 @@ namespace Sonavera;
 public class ScreenFlash : Behaviour
 {
     public const string BlendProperty = "_Blend";
-    static ScreenFlash? _instance;
+    static ScreenFlash? _instance { get => Single<ScreenFlash>.Value; set => Single<ScreenFlash>.Value = value; }
     public static ScreenFlash? instance => _instance is { IsDestroyed: false } ? _instance : null;
 
     public Material? _sharedMat;
@@ -59,25 +59,21 @@ public class ScreenFlash : Behaviour
         return r;
     }
 
-    public static IEnumerator FlashToWhite(float time)
-    {
-        var i = instance;
-        if (i is null) yield break;
-        var inner = i.cFlashToWhite(time);
-        while (inner.MoveNext()) yield return inner.Current;
-    }
+    public static IEnumerator FlashToWhite(float time) => Run(time, toWhite: true);
 
-    public static IEnumerator FlashToTransparent(float time)
+    public static IEnumerator FlashToTransparent(float time) => Run(time, toWhite: false);
+
+    static IEnumerator Run(float time, bool toWhite)
     {
         var i = instance;
         if (i is null) yield break;
-        var inner = i.cFlashToTransparent(time);
+        var inner = i.cFlash(time, toWhite);
         while (inner.MoveNext()) yield return inner.Current;
     }
 
     // With reduced motion the flash is a soft fade: it goes only Motion.FlashPeak white, over at
     // least Motion.FlashSeconds each way, eased rather than straight.
-    public IEnumerator cFlashToWhite(float time)
+    IEnumerator cFlash(float time, bool toWhite)
     {
         float peak = Motion.FlashPeak;
         bool soft = Motion.Reduced;
@@ -85,27 +81,13 @@ public class ScreenFlash : Behaviour
         float end = Time.timeSinceLevelLoad + time;
         while (Time.timeSinceLevelLoad < end)
         {
-            float u = time > 0 ? 1f - (end - Time.timeSinceLevelLoad) / time : 1f;
+            // The share of the way still to go: 1 at the start, 0 at the end.
+            float left = time > 0 ? (end - Time.timeSinceLevelLoad) / time : 0f;
+            float u = toWhite ? 1f - left : left;
             _sharedMat?.SetFloat(BlendProperty, peak * (soft ? Smooth(u) : u));
             yield return null;
         }
-        _sharedMat?.SetFloat(BlendProperty, peak);
-        yield return null;
-    }
-
-    public IEnumerator cFlashToTransparent(float time)
-    {
-        bool soft = Motion.Reduced;
-        float from = Motion.FlashPeak;
-        time = Motion.FlashSeconds(time);
-        float end = Time.timeSinceLevelLoad + time;
-        while (Time.timeSinceLevelLoad < end)
-        {
-            float u = time > 0 ? (end - Time.timeSinceLevelLoad) / time : 0f;
-            _sharedMat?.SetFloat(BlendProperty, from * (soft ? Smooth(u) : u));
-            yield return null;
-        }
-        _sharedMat?.SetFloat(BlendProperty, 0f);
+        _sharedMat?.SetFloat(BlendProperty, toWhite ? peak : 0f);
         yield return null;
     }
 

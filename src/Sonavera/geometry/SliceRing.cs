@@ -21,7 +21,7 @@ public class SliceRing
     /// <summary>Continuous turn, degrees per second (negative: the other way).</summary>
     public float _degreesPerSecond = 4f;
     /// <summary>The gradient the slices cycle through.</summary>
-    public Color[] _colors = { Color.Hex("#3FE0D0"), Color.Hex("#4A90E2"), Color.Hex("#A877F0") };
+    public Color[] _colors = { UIPalette.Accent, UIPalette.GroupBlue, UIPalette.Amethyst };
     /// <summary>Seconds to pass once through the gradient.</summary>
     public float _cyclePeriod = 12f;
     /// <summary>Gradient offset from one slice to the next (1 = a whole cycle over the ring).</summary>

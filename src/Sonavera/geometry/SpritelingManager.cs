@@ -13,7 +13,7 @@ namespace Sonavera;
 /// </summary>
 public class SpritelingManager : Behaviour
 {
-    static SpritelingManager? _instance;
+    static SpritelingManager? _instance { get => Single<SpritelingManager>.Value; set => Single<SpritelingManager>.Value = value; }
     public static SpritelingManager? instance => _instance is { IsDestroyed: false } ? _instance : null;
 
     public Spriteling? _originalSpriteling;
@@ -22,8 +22,8 @@ public class SpritelingManager : Behaviour
     public BoxCollider? _defaultSpritelingZone;
 
     // Scene data of the template the manager makes for itself, and of its start.
-    public Color _spritelingColor = Color.Hex("#F4F1C9");
-    public Color _trailColor = Color.Hex("#3FE0D0");
+    public Color _spritelingColor = UIPalette.Luminescence;
+    public Color _trailColor = UIPalette.Accent;
     public float _coreSize = 2.2f;
     public float _trailTime = 1.6f;
     public float _trailWidth = 0.9f;

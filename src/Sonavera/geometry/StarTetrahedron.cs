@@ -11,8 +11,8 @@ namespace Sonavera;
 public class StarTetrahedron : Behaviour
 {
     public float _size = 62f;
-    public Color _upColor = Color.Hex("#F2C94C");
-    public Color _downColor = Color.Hex("#3FE0D0");
+    public Color _upColor = UIPalette.Gold;
+    public Color _downColor = UIPalette.Accent;
     public float _lineWidth = 0.6f;
     public float _degreesPerSecond = 3f;
     /// <summary>Brightness of the edges, 0..1.</summary>

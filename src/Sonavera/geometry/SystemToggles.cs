@@ -9,7 +9,7 @@ namespace Sonavera;
 /// </summary>
 public abstract class SceneSystem<T> : Behaviour where T : SceneSystem<T>
 {
-    static T? _instance;
+    static T? _instance { get => Single<T>.Value; set => Single<T>.Value = value; }
     public static T? instance => _instance is { IsDestroyed: false } ? _instance : null;
 
     protected override void Awake() => _instance = (T)this;

@@ -36,12 +36,14 @@ public class Tesseract : Behaviour
     /// <summary>The edge effect copied onto every face loop (scene data); none when unset.</summary>
     public TesseractLineFizzle? fizzleTemplate;
     /// <summary>Colours of the inner and outer corners; each edge is drawn by three faces, so they stay faint.</summary>
-    public Color innerColor = Color.Hex("#A877F0").WithAlpha(0.11f);
-    public Color outerColor = Color.Hex("#3FE0D0").WithAlpha(0.11f);
+    public Color innerColor = UIPalette.Amethyst.WithAlpha(0.11f);
+    public Color outerColor = UIPalette.Accent.WithAlpha(0.11f);
     /// <summary>Width of the face lines in units of <see cref="scale"/>, so the figure keeps its look as it grows.</summary>
     public float lineWidth = 0.009f;
 
     float[,] _turn = MatrixMaths.Identity();
+    // Scratch for the turn each frame (a plane's rotation, the product so far), so a frame makes no garbage.
+    float[,] _plane = new float[4, 4], _product = new float[4, 4];
     bool _built;
 
     protected override void Start()
@@ -79,10 +81,8 @@ public class Tesseract : Behaviour
     public void UpdateTesseract()
     {
         if (!_built) GeneratePoints();
-        _turn = Turn(angleXY, angleXZ, angleYZ, angleZW, angleYW);
-        var projected = Project();
-        projectedPoints.Clear();
-        projectedPoints.AddRange(projected);
+        TurnInto(angleXY, angleXZ, angleYZ, angleZW, angleYW);
+        ProjectInto(projectedPoints);
         lastProjectionDistance = projectionDistance;
         lastScale = scale;
     }
@@ -99,15 +99,44 @@ public class Tesseract : Behaviour
         return m;
     }
 
+    /// <summary>
+    /// <see cref="Turn"/> into the figure's own matrices: the same products in the same order
+    /// (each plane's rotation times the product so far), the result in <c>_turn</c>.
+    /// </summary>
+    void TurnInto(float xy, float xz, float yz, float zw, float yw)
+    {
+        const float r = MathF.PI / 180f;
+        MatrixMaths.PlaneRotationInto(0, 1, xy * r, _turn);
+        Step(0, 2, xz * r);
+        Step(1, 2, yz * r);
+        Step(2, 3, zw * r);
+        Step(1, 3, yw * r);
+
+        void Step(int a, int b, float radians)
+        {
+            MatrixMaths.PlaneRotationInto(a, b, radians, _plane);
+            MatrixMaths.MatMulInto(_plane, _turn, _product);
+            (_turn, _product) = (_product, _turn);
+        }
+    }
+
     /// <summary>The turned corners seen in perspective from the fourth axis, as a new list.</summary>
     public List<Vector3> Project()
     {
         var list = new List<Vector3>(points.Length);
+        ProjectInto(list);
+        return list;
+    }
+
+    /// <summary>The turned corners seen in perspective from the fourth axis, in place of what <paramref name="list"/> held.</summary>
+    void ProjectInto(List<Vector3> list)
+    {
+        list.Clear();
         projectedDepths.Clear();
         float d = projectionDistance;
         foreach (var p in points)
         {
-            var q = MatrixMaths.MatMul(_turn, p);
+            var q = MatrixMaths.Transform(_turn, p);
             float depth = d - q.W;
             // A corner at or behind the eye's place on the fourth axis would fly off to infinity.
             if (MathF.Abs(depth) < MinDepth) depth = depth < 0 ? -MinDepth : MinDepth;
@@ -115,7 +144,6 @@ public class Tesseract : Behaviour
             list.Add(new Vector3(q.X * k, q.Y * k, q.Z * k));
             projectedDepths.Add(q.W);
         }
-        return list;
     }
 
     /// <summary>The corners of the 24 square faces, each in order round its square.</summary>

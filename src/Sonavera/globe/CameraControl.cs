@@ -24,7 +24,7 @@ public class CameraControl : Behaviour
 
     public enum PostProcessingQuality { High = 0, Med = 1, Low = 2, None = 3 }
 
-    static CameraControl? _instance;
+    static CameraControl? _instance { get => Single<CameraControl>.Value; set => Single<CameraControl>.Value = value; }
     public static CameraControl? instance => _instance;
 
     // ---- scene settings -------------------------------------------------------------------------
@@ -85,9 +85,12 @@ public class CameraControl : Behaviour
     public int _currentQualityLevel;
     public PostProcessingQuality _postProcessingQuality = PostProcessingQuality.High;
 
-    /// <summary>The running timed zoom and the running flight, at most one of each.</summary>
-    public static RoutineHandle? cZoom;
-    public static RoutineHandle? cRotate;
+    /// <summary>The running timed zoom and the running flight, at most one of each (per runtime).</summary>
+    public static RoutineHandle? cZoom { get => Running.Zooming; set => Running.Zooming = value; }
+    public static RoutineHandle? cRotate { get => Running.Flying; set => Running.Flying = value; }
+
+    sealed class Flights { public RoutineHandle? Zooming, Flying; }
+    static Flights Running => Single<Flights>.Get(static () => new Flights());
 
     protected override void Awake()
     {
@@ -425,7 +428,7 @@ public class CameraControl : Behaviour
         _pendingDrag = Vector2.Zero;
     }
 
-    static bool PointerOnInterface() => EventSystem.current != null && MasterUI.IsUIBeingUsed();
+    static bool PointerOnInterface() => EventSystem.current != null && UIPointer.IsOverInterface();
 
     static bool PointerOverInterface() => EventSystem.current?.IsPointerOverUIAt(Input.mousePosition) ?? false;
 
@@ -593,7 +596,11 @@ public class CameraControl : Behaviour
         var spin = y.sceneObject.AddComponent<RotateAroundY>();
         var camObj = new SceneObject("Main Camera", dist) { tag = Camera.MainCameraTag };
         camObj.transform.localRotation = Rotation.Euler(0, 180, 0);
-        var cam = camObj.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 1f; c.farClipPlane = 1200f; });
+        var cam = camObj.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = 60f; c.nearClipPlane = 1f; c.farClipPlane = 1200f;
+            c.backgroundColor = UIPalette.SpaceCentre; c.spaceCentreColor = UIPalette.SpaceCentre; c.spaceEdgeColor = UIPalette.SpaceEdge;
+        });
         var post = camObj.AddComponent<PostProcessing>();
         var mobile = camObj.AddComponent<MobileBloom>(m => m.enabled = false);
         var orbit = camObj.AddComponent<GlobeOrbitCamera>(o => o.enabled = false);

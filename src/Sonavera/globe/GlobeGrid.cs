@@ -24,7 +24,7 @@ public class GlobeGrid : Behaviour
     /// <summary>Longitude (degrees east) of the icosahedron's turn, as the packaged grid was made.</summary>
     public const float IcosahedronLongitude = 31.1342f;
 
-    static GlobeGrid? _instance;
+    static GlobeGrid? _instance { get => Single<GlobeGrid>.Value; set => Single<GlobeGrid>.Value = value; }
     public static GlobeGrid? instance => _instance;
 
     public EarthGrid? _graticule;
@@ -58,9 +58,9 @@ public class GlobeGrid : Behaviour
         var templates = new SceneObject("Line Templates", root.transform);
         templates.SetActive(false);
 
-        var graticuleMaterial = new Material(ShaderKind.Additive) { name = "Graticule", color = Color.Hex("#3FE0D0").WithAlpha(0.24f) };
-        var gridTemplate = Template(templates.transform, "Grid Line", new Material(ShaderKind.Additive) { name = "Planetary Grid", color = Color.Hex("#A877F0").WithAlpha(0.3f) }, 0.16f);
-        var figureTemplate = Template(templates.transform, "Figure Line", new Material(ShaderKind.Additive) { name = "Icosahedron", color = Color.Hex("#F2C94C").WithAlpha(0.38f) }, 0.2f);
+        var graticuleMaterial = new Material(ShaderKind.Additive) { name = "Graticule", color = UIPalette.Accent.WithAlpha(0.24f) };
+        var gridTemplate = Template(templates.transform, "Grid Line", new Material(ShaderKind.Additive) { name = "Planetary Grid", color = UIPalette.Amethyst.WithAlpha(0.3f) }, 0.16f);
+        var figureTemplate = Template(templates.transform, "Figure Line", new Material(ShaderKind.Additive) { name = "Icosahedron", color = UIPalette.Gold.WithAlpha(0.38f) }, 0.2f);
 
         var graticule = new SceneObject("Graticule", content.transform).AddComponent<EarthGrid>(g =>
         {

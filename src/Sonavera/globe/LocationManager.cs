@@ -51,7 +51,7 @@ public class LocationManager : Behaviour
     public const string BadLatitudeBody = "The latitude must be a number from -90 to 90 (degrees, north positive).";
     public const string BadLongitudeBody = "The longitude must be a number from -180 to 180 (degrees, east positive).";
 
-    static LocationManager? _instance;
+    static LocationManager? _instance { get => Single<LocationManager>.Value; set => Single<LocationManager>.Value = value; }
     public static LocationManager? instance => _instance;
 
     public InputField? _latitudeField;

@@ -96,7 +96,7 @@ public class UVGGrid : Behaviour
             Log.Error($"Grid document \"{xmlFileName}\" could not be read: {e.Message}");
             return false;
         }
-        var doc = ParseSafely(text, out var error);
+        var doc = SafeXml.Parse(text, MaxFileBytes, out var error);
         if (doc is null)
         {
             Log.Error($"Grid document \"{source}\" is not readable XML ({error}): no grid lines drawn");
@@ -104,33 +104,6 @@ public class UVGGrid : Behaviour
         }
         xmlDoc = doc;
         return true;
-    }
-
-    /// <summary>Parses without DTDs or external entities and within the size cap; null with the reason otherwise.</summary>
-    public static XmlDocument? ParseSafely(string text, out string error)
-    {
-        error = "";
-        var settings = new XmlReaderSettings
-        {
-            DtdProcessing = DtdProcessing.Prohibit,
-            XmlResolver = null,
-            MaxCharactersInDocument = MaxFileBytes,
-            MaxCharactersFromEntities = 0,
-            IgnoreComments = true,
-        };
-        try
-        {
-            var doc = new XmlDocument { XmlResolver = null };
-            using var reader = XmlReader.Create(new StringReader(text), settings);
-            doc.Load(reader);
-            return doc;
-        }
-        // A malformed XML declaration (a bad version number) is reported as an ArgumentException.
-        catch (Exception e) when (e is XmlException or ArgumentException)
-        {
-            error = e.Message;
-            return null;
-        }
     }
 
     /// <summary>Clears the old lines and draws one great-circle segment between every two consecutive tuples.</summary>

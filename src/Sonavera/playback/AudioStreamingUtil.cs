@@ -16,7 +16,7 @@ public class AudioStreamingUtil : Behaviour
     public const string DownloadFailed = "Ogg vorbis download failed. (Incorrect link?)";
     public const string PlayingClip = "Playing Clip - ";
 
-    public static AudioStreamingUtil? _instance;
+    public static AudioStreamingUtil? _instance { get => Single<AudioStreamingUtil>.Value; set => Single<AudioStreamingUtil>.Value = value; }
 
     protected override void Awake() => _instance = this;
 

@@ -9,15 +9,17 @@ namespace Sonavera;
 /// </summary>
 public class MainMediaPlayer : Behaviour
 {
-    public const float FadeSeconds = 0.3f;
+    public const float FadeSeconds = SourceStopper.FadeSeconds;
 
-    public static MainMediaPlayer? _instance;
+    public static MainMediaPlayer? _instance { get => Single<MainMediaPlayer>.Value; set => Single<MainMediaPlayer>.Value = value; }
 
     /// <summary>Plays the frequency.</summary>
     public AudioSource? _audio;
 
+    readonly SourceStopper _stop = new();
+
     /// <summary>The running fade-out, or none.</summary>
-    public TweenHandle volumeTween;
+    public TweenHandle volumeTween => _stop.Fade;
 
     protected override void Awake()
     {
@@ -57,11 +59,7 @@ public class MainMediaPlayer : Behaviour
     public static void StopPlaying()
     {
         var p = _instance;
-        if (p?._audio != null)
-        {
-            p.volumeTween.Cancel();
-            p.volumeTween = Tween.Volume(p._audio, 0f, FadeSeconds).OnComplete(p.StopNow);
-        }
+        if (p?._audio != null) p._stop.FadeOut(p._audio);
         MediaPlayerManager.ClearWaitToPlay();
     }
 
@@ -70,14 +68,5 @@ public class MainMediaPlayer : Behaviour
 
     public static bool IsPlaying() => _instance?._audio is { isPlaying: true };
 
-    void StopNow()
-    {
-        if (_audio?.clip is { } c)
-        {
-            _audio.Stop();
-            c.Release();
-        }
-        if (volumeTween.IsRunning) volumeTween.Cancel();
-        volumeTween = TweenHandle.None;
-    }
+    void StopNow() => _stop.StopNow(_audio);
 }

@@ -18,7 +18,7 @@ public class MediaKeys : Behaviour
     {
         var session = MediaSession.Of(Runtime.Current);
         while (session.TryTake(out var command)) Apply(command);
-        session.Set(StateNow());
+        session.Set(StateNow(session.Current.State));
     }
 
     static void Apply(MediaCommand command)
@@ -37,12 +37,16 @@ public class MediaKeys : Behaviour
         }
     }
 
-    MediaState StateNow()
+    /// <summary>What plays now; <paramref name="shown"/> itself when nothing changed (a frame of playback makes no garbage).</summary>
+    MediaState StateNow(MediaState shown)
     {
         var player = MediaPlayerManager._instance;
         if (player == null || !player._isOpen) return MediaState.Idle;
         bool playlist = MediaPlayerManager.HasPlaylist();
         var title = player.activationDataRef?.Name ?? "";
-        return new MediaState(MediaPlayerManager.IsPaused() ? MediaStatus.Paused : MediaStatus.Playing, title, playlist, playlist, _art);
+        var status = MediaPlayerManager.IsPaused() ? MediaStatus.Paused : MediaStatus.Playing;
+        if (shown.Status == status && shown.Title == title && shown.CanGoNext == playlist && shown.CanGoPrevious == playlist && shown.ArtPath == _art)
+            return shown;
+        return new MediaState(status, title, playlist, playlist, _art);
     }
 }

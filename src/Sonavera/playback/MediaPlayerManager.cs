@@ -25,7 +25,7 @@ public class MediaPlayerManager : Behaviour
     /// <summary>Camera distance of the Earth view the player goes back to.</summary>
     public const float RestingDistance = 155f;
 
-    public static MediaPlayerManager? _instance;
+    public static MediaPlayerManager? _instance { get => Single<MediaPlayerManager>.Value; set => Single<MediaPlayerManager>.Value = value; }
 
     // ---- the panel's parts ------------------------------------------------------------------------
     /// <summary>Shows the name of the activation that is playing (on the stop button).</summary>

@@ -90,6 +90,33 @@ public static class PlaybackLayout
     static AudioSource Source(string name, Transform parent, AudioMixerGroup group)
         => new SceneObject(name, parent).AddComponent<AudioSource>(s => s.outputAudioMixerGroup = group);
 
+    /// <summary>
+    /// Starts decoding the short sounds on workers (the start does this before the scene is built;
+    /// <see cref="Build"/> takes them, or decodes them itself when they were not started).
+    /// </summary>
+    public static void DecodeSoundsAhead(Runtime rt)
+    {
+        var folders = AppFolders.For(rt);
+        var ahead = rt.GetOrAddService(_ => new SoundsAhead());
+        foreach (var f in StarSongFiles.Concat(OpenButtonFiles).Concat(CloseButtonFiles))
+            if (folders.ResolveAsset(SoundsFolder + "/" + f) is { } path && !ahead.Pending.ContainsKey(path))
+                ahead.Pending[path] = Task.Run(() => AudioClip.TryLoadInMemory(path, out _));
+    }
+
+    /// <summary>The short sounds being decoded on workers, by path, until <see cref="Build"/> takes them.</summary>
+    sealed class SoundsAhead
+    {
+        public readonly Dictionary<string, Task<AudioClip?>> Pending = new(StringComparer.Ordinal);
+
+        /// <summary>The clip decoded ahead for <paramref name="path"/> (waiting for its worker), or null when none was started or it failed.</summary>
+        public static AudioClip? Take(string path)
+        {
+            if (Runtime.CurrentOrNull?.GetService<SoundsAhead>() is not { } ahead || !ahead.Pending.Remove(path, out var task)) return null;
+            try { return task.GetAwaiter().GetResult(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        }
+    }
+
     /// <summary>Short sounds, decoded whole into memory (they are played often and are tiny).</summary>
     static AudioClip[] LoadSounds(string[] files)
     {
@@ -99,7 +126,7 @@ public static class PlaybackLayout
         {
             var path = folders.ResolveAsset(SoundsFolder + "/" + f);
             if (path == null) continue;
-            var clip = AudioClip.LoadInMemory(path);
+            var clip = SoundsAhead.Take(path) ?? AudioClip.LoadInMemory(path);
             if (clip != null) clips.Add(clip);
         }
         return clips.ToArray();

@@ -63,7 +63,7 @@ public static class PlayerPanelLayout
             h._animateInOnEnable = false;
         });
 
-        var bar = UIFactory.Panel("Controls", strip.transform);
+        var bar = Styled.Panel("Controls", strip.transform);
         var barRect = bar.rectTransform;
         barRect.anchorMin = barRect.anchorMax = new Vector2(0.5f, 0);
         barRect.pivot = new Vector2(0.5f, 0);
@@ -79,7 +79,7 @@ public static class PlayerPanelLayout
 
         var now = UIFactory.Rect("Now Playing", barRect);
         UIFactory.LayoutSize(now.sceneObject, preferredHeight: 76, flexibleWidth: 1).minWidth = 120;
-        var name = UIFactory.Label("Name", now, "", UIPalette.RowSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var name = Styled.Label("Name", now, "", UIPalette.RowSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         name.wrapping = false;
         name.overflow = TextOverflow.Ellipsis;
         name.rectTransform.anchorMin = new Vector2(0, 1);
@@ -87,7 +87,7 @@ public static class PlayerPanelLayout
         name.rectTransform.pivot = new Vector2(0.5f, 1);
         name.rectTransform.sizeDelta = new Vector2(0, 34);
         name.rectTransform.anchoredPosition = new Vector2(0, 0);
-        var time = UIFactory.Label("Time", now, "", UIPalette.SecondLineSize, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        var time = Styled.Label("Time", now, "", UIPalette.SecondLineSize, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
         time.wrapping = false;
         time.overflow = TextOverflow.Ellipsis;
         time.rectTransform.anchorMin = new Vector2(0, 1);
@@ -119,7 +119,7 @@ public static class PlayerPanelLayout
         var add = PlaylistScreensLayout.BuildAddToPlaylistControl(barRect, ControlSize);
         if (add.transform.Find("Icon")?.GetComponent<Image>() is { } addIcon) addIcon.texture = PlayerIcons.AddToPlaylist;
 
-        var timer = UIFactory.Label("Timer", strip.transform, "", UIPalette.SecondLineSize, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleRight);
+        var timer = Styled.Label("Timer", strip.transform, "", UIPalette.SecondLineSize, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleRight);
         timer.rectTransform.Place(new Vector2(1, 1), new Vector2(-24, -8), new Vector2(160, 28));
 
         bar.sceneObject.AddComponent<PlayerBarPlacement>(p =>
@@ -167,7 +167,7 @@ public static class PlayerPanelLayout
     /// </summary>
     static (SceneObject menu, SceneObject endOfPlaylist) BuildTimerMenu(RectTransform control)
     {
-        var card = UIFactory.Panel("Timer Menu", control);
+        var card = Styled.Panel("Timer Menu", control);
         card.cornerRadius = 16;
         var rect = card.rectTransform;
         rect.anchorMin = rect.anchorMax = new Vector2(1, 1);
@@ -177,7 +177,7 @@ public static class PlayerPanelLayout
         UIFactory.VerticalLayout(card.sceneObject, 4, new RectOffset(12, 12, 12, 12));
         card.sceneObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
 
-        var title = UIFactory.Label("Title", rect, "Stop after", UIPalette.SecondLineSize, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        var title = Styled.Label("Title", rect, "Stop after", UIPalette.SecondLineSize, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
         title.upperCase = true;
         title.characterSpacing = 2;
         UIFactory.LayoutSize(title.sceneObject, preferredHeight: 32);
@@ -190,7 +190,7 @@ public static class PlayerPanelLayout
 
     static SceneObject Choice(RectTransform menu, string caption, int choice)
     {
-        var b = UIFactory.Button(caption, menu, caption, () =>
+        var b = Styled.Button(caption, menu, caption, () =>
         {
             SessionTimer.Choose(choice);
             MediaPlayerManager._instance?.HideTimerMenu();
@@ -203,7 +203,7 @@ public static class PlayerPanelLayout
     /// <summary>A round button showing a picture in the accent colour.</summary>
     static Button IconButton(string name, RectTransform parent, Texture2D picture, float size, Color? background = null)
     {
-        var b = UIFactory.Button(name, parent, "", null, background ?? UIPalette.Accent.WithAlpha(0.12f));
+        var b = Styled.Button(name, parent, "", null, background ?? UIPalette.Accent.WithAlpha(0.12f));
         ((RectTransform)b.transform).sizeDelta = new Vector2(size, size);
         UIFactory.LayoutSize(b.sceneObject, preferredWidth: size, preferredHeight: size);
         b.GetComponent<Image>()!.cornerRadius = size / 2;

@@ -20,7 +20,7 @@ public class PlayerVolumeMenu : Behaviour
 {
     public const float Width = 340;
 
-    public static PlayerVolumeMenu? _instance;
+    public static PlayerVolumeMenu? _instance { get => Single<PlayerVolumeMenu>.Value; set => Single<PlayerVolumeMenu>.Value = value; }
 
     public SceneObject? _card;
     public RectTransform? _button;
@@ -75,7 +75,7 @@ public class PlayerVolumeMenu : Behaviour
     public static PlayerVolumeMenu Build(Button control)
     {
         var controlRect = (RectTransform)control.transform;
-        var card = UIFactory.Panel("Volume Menu", controlRect);
+        var card = Styled.Panel("Volume Menu", controlRect);
         card.cornerRadius = 16;
         var rect = card.rectTransform;
         rect.anchorMin = rect.anchorMax = new Vector2(1, 1);
@@ -85,7 +85,7 @@ public class PlayerVolumeMenu : Behaviour
         UIFactory.VerticalLayout(card.sceneObject, 2, new RectOffset(16, 16, 12, 12));
         card.sceneObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
 
-        var title = UIFactory.Label("Title", rect, "Volume", UIPalette.SecondLineSize, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        var title = Styled.Label("Title", rect, "Volume", UIPalette.SecondLineSize, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
         title.upperCase = true;
         title.characterSpacing = 2;
         UIFactory.LayoutSize(title.sceneObject, preferredHeight: 30);
@@ -95,16 +95,16 @@ public class PlayerVolumeMenu : Behaviour
         {
             var row = SceneObject.CreateUI(channel.ToString(), rect);
             UIFactory.LayoutSize(row, preferredHeight: 40);
-            var caption = UIFactory.Label("Label", row.transform, SettingsLayout.VolumeCaption(channel), UIPalette.SecondLineSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+            var caption = Styled.Label("Label", row.transform, SettingsLayout.VolumeCaption(channel), UIPalette.SecondLineSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
             caption.wrapping = false;
             caption.rectTransform.Stretch(0, 160, 0, 0);
-            var slider = UIFactory.Slider("Slider", row.transform, SoundVolumes.Get(channel));
+            var slider = Styled.Slider("Slider", row.transform, SoundVolumes.Get(channel));
             ((RectTransform)slider.transform).Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(150, 40));
             var c = channel;
             slider.onValueChanged.AddListener(v => SoundVolumes.Set(c, v));
             controls.Add(channel, slider);
         }
-        var mute = UIFactory.Toggle("Mute", rect, "Mute all sound (M)", SoundVolumes.Muted);
+        var mute = Styled.Toggle("Mute", rect, "Mute all sound (M)", SoundVolumes.Muted);
         UIFactory.LayoutSize(mute.sceneObject, preferredHeight: 44);
         if (mute.transform.Find("Label")?.GetComponent<TextLabel>() is { } muteLabel) muteLabel.fontSize = UIPalette.SecondLineSize;
         mute.onValueChanged.AddListener(on => SoundVolumes.Muted = on);

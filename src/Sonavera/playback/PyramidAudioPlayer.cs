@@ -11,7 +11,7 @@ public class PyramidAudioPlayer : Behaviour
 {
     public const string PoolObjectPrefix = "pyramid_";
 
-    public static PyramidAudioPlayer? _instance;
+    public static PyramidAudioPlayer? _instance { get => Single<PyramidAudioPlayer>.Value; set => Single<PyramidAudioPlayer>.Value = value; }
 
     /// <summary>The pool, made on creation.</summary>
     public AudioSource[] _pyramids = [];
@@ -24,14 +24,14 @@ public class PyramidAudioPlayer : Behaviour
     /// <summary>Stem of the tone file (played as the stem + ".ogg").</summary>
     public string _pyramidSound = "PyramidTone";
 
-    TweenHandle[] _fades = [];
+    SourceStopper[] _stops = [];
 
     protected override void Awake()
     {
         _instance = this;
         int n = Math.Max(0, _maxPyramidsPlaying);
         _pyramids = new AudioSource[n];
-        _fades = new TweenHandle[n];
+        _stops = new SourceStopper[n];
         for (int i = 0; i < n; i++)
         {
             var o = new SceneObject(PoolObjectPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -40,6 +40,7 @@ public class PyramidAudioPlayer : Behaviour
             o.transform.SetParent(transform, false);
             source.outputAudioMixerGroup = _pyramidMixerGroup;
             _pyramids[i] = source;
+            _stops[i] = new SourceStopper();
         }
     }
 
@@ -57,7 +58,7 @@ public class PyramidAudioPlayer : Behaviour
         if (i < p._pyramids.Length)
         {
             // A fade still running on this source would stop the new tone when it ends.
-            p._fades[i].Cancel();
+            p._stops[i].CancelFade();
             AudioStreamingUtil.LoadAudioClip(p._pyramidSound + ".ogg", p._pyramids[i], 0);
             p._pyramids[i].volume = 1f;
         }
@@ -90,7 +91,7 @@ public class PyramidAudioPlayer : Behaviour
     {
         var p = Require();
         if (p == null || p._pyramids.Length == 0) return;
-        Tween.Volume(p._pyramids[0], v, MainMediaPlayer.FadeSeconds);
+        Tween.Volume(p._pyramids[0], v, SourceStopper.FadeSeconds);
     }
 
     static PyramidAudioPlayer? Require()
@@ -100,19 +101,10 @@ public class PyramidAudioPlayer : Behaviour
         return null;
     }
 
-    void FadeOut(int index)
-    {
-        var source = _pyramids[index];
-        _fades[index].Cancel();
-        _fades[index] = Tween.Volume(source, 0f, MainMediaPlayer.FadeSeconds).OnComplete(() => FadeEnded(index));
-    }
+    void FadeOut(int index) => _stops[index].FadeOut(_pyramids[index], FadeEnded);
 
-    void FadeEnded(int index)
+    void FadeEnded()
     {
-        var source = _pyramids[index];
-        _fades[index] = TweenHandle.None;
-        source.Stop();
-        source.clip?.Release();
         if (_numPyramidsPlaying == 0 && _pyramids.Length > 0) _pyramids[0].clip?.Release();
     }
 }

@@ -21,7 +21,7 @@ public sealed class SessionTimer : Behaviour
     /// <summary>The choice that ends with the playlist.</summary>
     public const int EndOfPlaylist = -1;
 
-    public static SessionTimer? _instance;
+    public static SessionTimer? _instance { get => Single<SessionTimer>.Value; set => Single<SessionTimer>.Value = value; }
 
     /// <summary>The group the session's sounds play through; its volume is the fade.</summary>
     public AudioMixerGroup? _fadeGroup;

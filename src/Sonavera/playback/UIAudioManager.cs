@@ -7,7 +7,7 @@ public class UIAudioManager : Behaviour
 {
     public const float ButtonVolume = 0.4f;
 
-    public static UIAudioManager? _instance;
+    public static UIAudioManager? _instance { get => Single<UIAudioManager>.Value; set => Single<UIAudioManager>.Value = value; }
 
     /// <summary>Plays button sounds.</summary>
     public AudioSource? _audio;

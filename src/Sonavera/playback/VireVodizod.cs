@@ -9,7 +9,7 @@ namespace Sonavera;
 /// </summary>
 public class VireVodizod : Behaviour
 {
-    public static VireVodizod? _instance;
+    public static VireVodizod? _instance { get => Single<VireVodizod>.Value; set => Single<VireVodizod>.Value = value; }
 
     /// <summary>Star songs.</summary>
     public AudioClip[] _vireVodizod = [];

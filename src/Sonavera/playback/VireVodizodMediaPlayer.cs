@@ -6,12 +6,13 @@ namespace Sonavera;
 /// <summary>The audio source for star songs. A star song plays to its end; starting an activation does not stop it.</summary>
 public class VireVodizodMediaPlayer : Behaviour
 {
-    public static VireVodizodMediaPlayer? _instance;
+    public static VireVodizodMediaPlayer? _instance { get => Single<VireVodizodMediaPlayer>.Value; set => Single<VireVodizodMediaPlayer>.Value = value; }
 
     /// <summary>Plays star songs.</summary>
     public AudioSource? _audio;
 
-    TweenHandle _fade;
+    // Star songs are clips the scene references: stopping one keeps its audio data.
+    readonly SourceStopper _stop = new(releaseClip: false);
     RoutineHandle? _delayed;
 
     protected override void Awake()
@@ -50,9 +51,7 @@ public class VireVodizodMediaPlayer : Behaviour
     {
         var p = _instance;
         if (p?._audio == null) return;
-        var source = p._audio;
-        p._fade.Cancel();
-        p._fade = Tween.Volume(source, 0f, MainMediaPlayer.FadeSeconds).OnComplete(source.Stop);
+        p._stop.FadeOut(p._audio);
     }
 
     public static bool IsPlaying() => _instance?._audio is { isPlaying: true };
@@ -67,7 +66,7 @@ public class VireVodizodMediaPlayer : Behaviour
 
     void Prepare(AudioClip clip, bool looping)
     {
-        _fade.Cancel();
+        _stop.CancelFade();
         if (_delayed != null) StopRoutine(_delayed);
         _audio!.volume = 1f;
         _audio.clip = clip;

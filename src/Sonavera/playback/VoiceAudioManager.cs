@@ -12,7 +12,7 @@ public class VoiceAudioManager : Behaviour
 {
     public const string VoiceSuffix = "_voiceText.ogg";
 
-    public static VoiceAudioManager? _instance;
+    public static VoiceAudioManager? _instance { get => Single<VoiceAudioManager>.Value; set => Single<VoiceAudioManager>.Value = value; }
 
     /// <summary>Plays voice clips.</summary>
     public AudioSource? _audio;
@@ -20,8 +20,10 @@ public class VoiceAudioManager : Behaviour
     /// <summary>Voice volume.</summary>
     public float _volumeLevel = 0.3f;
 
+    readonly SourceStopper _stop = new();
+
     /// <summary>The running fade-out, or none.</summary>
-    public TweenHandle volumeTween;
+    public TweenHandle volumeTween => _stop.Fade;
 
     protected override void Awake()
     {
@@ -90,8 +92,7 @@ public class VoiceAudioManager : Behaviour
     {
         var v = _instance;
         if (v?._audio == null) return;
-        v.volumeTween.Cancel();
-        v.volumeTween = Tween.Volume(v._audio, 0f, MainMediaPlayer.FadeSeconds).OnComplete(v.StopNow);
+        v._stop.FadeOut(v._audio);
     }
 
     /// <summary>Stops the clip at once and releases its audio data; a running fade is stopped and forgotten.</summary>
@@ -107,14 +108,5 @@ public class VoiceAudioManager : Behaviour
         return null;
     }
 
-    void StopNow()
-    {
-        if (_audio?.clip is { } c)
-        {
-            _audio.Stop();
-            c.Release();
-        }
-        if (volumeTween.IsRunning) volumeTween.Cancel();
-        volumeTween = TweenHandle.None;
-    }
+    void StopNow() => _stop.StopNow(_audio);
 }

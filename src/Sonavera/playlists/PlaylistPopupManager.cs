@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sonavera.Engine;
 
 namespace Sonavera;
@@ -11,16 +10,8 @@ namespace Sonavera;
 /// </summary>
 public sealed class PlaylistPopupManager : Behaviour
 {
-    const float SlideSeconds = 0.3f;
-
-    /// <summary>The card that slides.</summary>
-    public RectTransform? _popupHolder;
-    public Vector2 _outV2;
-    public Vector2 _inV2;
-    /// <summary>The dim behind the card.</summary>
-    public Image? _bgSemiTrans;
-    public Color _bgColorIn = new(0, 0, 0, 0.6f);
-    public Color _bgColorOut = new(0, 0, 0, 0);
+    /// <summary>Slides the card (its panel) and fades the dim behind it (its image).</summary>
+    public UITransitionHelper? _transition;
     public Canvas? _canvas;
     /// <summary>The popup's object (dim, card and rows); switched off while hidden.</summary>
     public SceneObject? _popup;
@@ -29,7 +20,6 @@ public sealed class PlaylistPopupManager : Behaviour
 
     bool _shown;
     bool _hiding;
-    TweenHandle _bgTween;
 
     /// <summary>The popup of the current runtime, or null when the scene has none.</summary>
     public static PlaylistPopupManager? Instance => Runtime.CurrentOrNull?.GetService<PlaylistPopupManager>();
@@ -76,40 +66,20 @@ public sealed class PlaylistPopupManager : Behaviour
         _shown = true;
         Disable();
         Enable();
-        if (_popupHolder != null)
-        {
-            _popupHolder.anchoredPosition = _outV2;
-            // A new slide on the card stops a slide-out still running, and its hiding with it.
-            Tween.MoveAnchored(_popupHolder, _inV2, SlideSeconds).SetEase(Easing.StrongEaseOut);
-        }
-        FadeBackground(_bgColorOut, _bgColorIn);
+        // A new slide on the card stops a slide-out still running, and its hiding with it.
+        _transition?.AnimateIn(null);
     }
 
     /// <summary>Slides the popup out; at the end it is switched off.</summary>
     public void HidePopup()
     {
-        if (!IsShown)
+        if (!IsShown || _transition == null)
         {
             Disable();
             return;
         }
         _hiding = true;
-        FadeBackground(_bgColorIn, _bgColorOut);
-        if (_popupHolder == null)
-        {
-            Disable();
-            return;
-        }
-        Tween.MoveAnchored(_popupHolder, _outV2, SlideSeconds).SetEase(Easing.StrongEaseIn).OnComplete(Disable);
-    }
-
-    void FadeBackground(Color from, Color to)
-    {
-        _bgTween.Cancel();
-        if (_bgSemiTrans == null) return;
-        var image = _bgSemiTrans;
-        image.color = from;
-        _bgTween = Tween.Color(from, to, SlideSeconds, c => image.color = c).SetEase(Easing.Linear).SetTarget(image);
+        _transition.AnimateOut(Disable);
     }
 
     /// <summary>Switches the popup on; its rows are rebuilt as it comes on.</summary>

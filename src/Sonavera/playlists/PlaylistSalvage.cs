@@ -148,11 +148,7 @@ internal sealed class PlaylistSalvage
                 int id = Int();
                 int metadata = Int();
                 if (!_classes.TryGetValue(metadata, out var members)) throw new InvalidDataException("unknown class metadata");
-                _classes[id] = members;
-                Define(id);
-                _holders.Push(id);
-                Values(members);
-                _holders.Pop();
+                ClassRecord(id, members);
                 break;
             }
             case 2: case 3: // SystemClassWithMembers, ClassWithMembers
@@ -160,11 +156,7 @@ internal sealed class PlaylistSalvage
                 var (id, count) = ClassInfo();
                 if (kind == 3) Int();
                 var members = Enumerable.Repeat((byte)255, count).ToArray();
-                _classes[id] = members;
-                Define(id);
-                _holders.Push(id);
-                Values(members);
-                _holders.Pop();
+                ClassRecord(id, members);
                 break;
             }
             case 4: case 5: // SystemClassWithMembersAndTypes, ClassWithMembersAndTypes
@@ -172,11 +164,7 @@ internal sealed class PlaylistSalvage
                 var (id, count) = ClassInfo();
                 var members = MemberTypes(count);
                 if (kind == 5) Int();
-                _classes[id] = members;
-                Define(id);
-                _holders.Push(id);
-                Values(members);
-                _holders.Pop();
+                ClassRecord(id, members);
                 break;
             }
             case 6: { int id = Int(); String(validate: true); Define(id); break; }   // BinaryObjectString
@@ -255,6 +243,16 @@ internal sealed class PlaylistSalvage
         Define(id, array: true);
         _holders.Push(id);
         Elements(element, elements);
+        _holders.Pop();
+    }
+
+    /// <summary>A class record's body: its member layout is kept under its id, then its values are read with it as their holder.</summary>
+    void ClassRecord(int id, byte[] members)
+    {
+        _classes[id] = members;
+        Define(id);
+        _holders.Push(id);
+        Values(members);
         _holders.Pop();
     }
 

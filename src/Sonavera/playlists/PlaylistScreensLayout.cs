@@ -14,7 +14,7 @@ namespace Sonavera;
 ///       Viewport / Content   _content: the sections, playlist groups and the create control
 ///
 /// Playlist Popup             its own canvas (sort order 90: over the panels, under the dialog),
-///                            PlaylistPopupManager
+///                            UITransitionHelper (the card's slide, the dim's fade), PlaylistPopupManager
 ///   Popup                    PlaylistPopup; off while hidden
 ///     Background             the dim, catches every press behind the card
 ///     Popup Holder           the card, 560 × 640; slides between (0, -1200) and the centre
@@ -83,7 +83,7 @@ public static class PlaylistScreensLayout
     /// </summary>
     public static AddToPlaylistControl BuildAddToPlaylistControl(Transform parent, float size = 56, string name = "Add To Playlist")
     {
-        var button = UIFactory.Button(name, parent, "", null, UIPalette.Accent.WithAlpha(0.12f));
+        var button = Styled.Button(name, parent, "", null, UIPalette.Accent.WithAlpha(0.12f));
         ((RectTransform)button.transform).sizeDelta = new Vector2(size, size);
         UIFactory.LayoutSize(button.sceneObject, preferredWidth: size, preferredHeight: size);
         button.GetComponent<Image>()!.cornerRadius = size / 2;
@@ -130,7 +130,7 @@ public static class PlaylistScreensLayout
         var dim = UIFactory.Image("Background", popup.transform, new Color(0, 0, 0, 0));
         dim.rectTransform.Stretch();
 
-        var card = UIFactory.Panel("Popup Holder", popup.transform);
+        var card = Styled.Panel("Popup Holder", popup.transform);
         var cardRect = card.rectTransform;
         cardRect.Place(new Vector2(0.5f, 0.5f), PopupHiddenPosition, PopupSize);
 
@@ -138,7 +138,7 @@ public static class PlaylistScreensLayout
         title.alignment = TextAnchor.MiddleCenter;
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -Inset), new Vector2(PopupSize.X - 2 * 72, 56));
         CloseControl(card.transform, PlaylistPopupManager.sHidePopup);
-        var adding = UIFactory.Label("Activation", card.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Accent, TextAnchor.MiddleCenter);
+        var adding = Styled.Label("Activation", card.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Accent, TextAnchor.MiddleCenter);
         adding.wrapping = false;
         adding.overflow = TextOverflow.Ellipsis;
         adding.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -Inset - 58), new Vector2(PopupSize.X - 2 * Inset, 34));
@@ -146,7 +146,7 @@ public static class PlaylistScreensLayout
         var scroll = UIFactory.ScrollView("List", card.transform, out var content, spacing: 8);
         ((RectTransform)scroll.transform).Stretch(Inset, Inset, ListTop, Inset);
 
-        var empty = UIFactory.Label("Empty Text", card.transform, "There are no playlists yet. Create one on the Playlists screen.",
+        var empty = Styled.Label("Empty Text", card.transform, "There are no playlists yet. Create one on the Playlists screen.",
             UIPalette.RowSize, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.UpperCenter);
         empty.rectTransform.Stretch(48, 48, ListTop + 16, Inset);
         empty.sceneObject.SetActive(false);
@@ -158,14 +158,19 @@ public static class PlaylistScreensLayout
             p._activationText = adding;
             p._currentActivation = holder;
         });
+        var transition = root.AddComponent<UITransitionHelper>(t =>
+        {
+            t._animationRectTransform = cardRect;
+            t._outV2 = PopupHiddenPosition;
+            t._inV2 = PopupShownPosition;
+            t._imageColor = dim;
+            t._imageColorIn = UIPalette.PopupDim;
+            t._imageColorOut = new Color(0, 0, 0, 0);
+            t._animateInOnEnable = false;
+        });
         return root.AddComponent<PlaylistPopupManager>(m =>
         {
-            m._popupHolder = cardRect;
-            m._outV2 = PopupHiddenPosition;
-            m._inV2 = PopupShownPosition;
-            m._bgSemiTrans = dim;
-            m._bgColorIn = UIPalette.PopupDim;
-            m._bgColorOut = new Color(0, 0, 0, 0);
+            m._transition = transition;
             m._canvas = canvas;
             m._popup = popup;
             m._currentActivation = holder;
@@ -205,7 +210,7 @@ public static class PlaylistScreensLayout
     {
         GroupTemplates.BuildGroup<PlaylistUIGroup>(root, (g, parts) =>
         {
-            var play = UIFactory.Button("Play Button", parts.Header.transform, "", null, UIPalette.Accent.WithAlpha(0.16f));
+            var play = Styled.Button("Play Button", parts.Header.transform, "", null, UIPalette.Accent.WithAlpha(0.16f));
             ((RectTransform)play.transform).Place(new Vector2(1, 0.5f), new Vector2(-56, 0), new Vector2(PlaySize, PlaySize));
             play.GetComponent<Image>()!.cornerRadius = PlaySize / 2;
             if (UIFactory.Caption(play) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
@@ -242,7 +247,7 @@ public static class PlaylistScreensLayout
         icon.texture = PlaylistIcons.Plus;
         icon.raycastTarget = false;
         icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(26, 26));
-        var label = UIFactory.Label("Text", root.transform, "Create Playlist", UIPalette.ButtonSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Text", root.transform, "Create Playlist", UIPalette.ButtonSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         label.upperCase = true;
         label.characterSpacing = 1;
         label.wrapping = false;
@@ -265,7 +270,7 @@ public static class PlaylistScreensLayout
             i.borderWidth = 1;
             i.borderColor = UIPalette.PanelBorder;
         });
-        var label = UIFactory.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
         label.wrapping = false;
         label.overflow = TextOverflow.Ellipsis;
         label.rectTransform.Stretch(20, 20, 0, 0);
@@ -282,7 +287,7 @@ public static class PlaylistScreensLayout
     /// <summary>A small round control showing <paramref name="picture"/> in the accent colour (dimmed when it cannot be pressed).</summary>
     public static Button SmallControl(string name, Transform parent, Texture2D picture, float size)
     {
-        var b = UIFactory.Button(name, parent, "", null, UIPalette.Accent.WithAlpha(0.10f));
+        var b = Styled.Button(name, parent, "", null, UIPalette.Accent.WithAlpha(0.10f));
         ((RectTransform)b.transform).sizeDelta = new Vector2(size, size);
         b.GetComponent<Image>()!.cornerRadius = size / 2;
         if (UIFactory.Caption(b) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
@@ -296,7 +301,7 @@ public static class PlaylistScreensLayout
 
     static TextLabel Title(Transform parent, string text)
     {
-        var title = UIFactory.Label("Title", parent, text, UIPalette.TitleSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var title = Styled.Label("Title", parent, text, UIPalette.TitleSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         title.upperCase = true;
         title.characterSpacing = 3;
         title.wrapping = false;
@@ -306,15 +311,5 @@ public static class PlaylistScreensLayout
     }
 
     static void CloseControl(Transform parent, Action onClick)
-    {
-        var close = UIFactory.Button("Close Button", parent, "×", onClick, new Color(1, 1, 1, 0.04f), 34);
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-Inset + 4, -Inset + 4), new Vector2(56, 56));
-        var image = close.GetComponent<Image>()!;
-        image.cornerRadius = 28;
-        image.borderColor = UIPalette.PanelBorder;
-        var caption = UIFactory.Caption(close)!;
-        caption.upperCase = false;
-        caption.face = FontFace.Regular;
-        caption.color = UIPalette.TextSecondary;
-    }
+        => SheetLayout.CloseButton("Close Button", parent, onClick, new Vector2(1, 1), new Vector2(-Inset + 4, -Inset + 4), 56, 34);
 }

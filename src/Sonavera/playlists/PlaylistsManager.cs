@@ -182,7 +182,7 @@ public sealed class PlaylistsManager : MenuPanel
     /// <summary>The entry's playing time at the right end of its row ("5:33"), left of <paramref name="controls"/> units of controls.</summary>
     static void AddTime(SceneObject row, GenericUIElement? element, float seconds, float controls)
     {
-        var time = UIFactory.Label("Time", row.transform, MediaPlayerManager.Clock(seconds), UIPalette.SecondLineSize, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleRight);
+        var time = Styled.Label("Time", row.transform, MediaPlayerManager.Clock(seconds), UIPalette.SecondLineSize, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleRight);
         time.wrapping = false;
         time.rectTransform.anchorMin = new System.Numerics.Vector2(1, 0);
         time.rectTransform.anchorMax = new System.Numerics.Vector2(1, 1);

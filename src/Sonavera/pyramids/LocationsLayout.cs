@@ -41,12 +41,12 @@ public static class LocationsLayout
         var marker = UIFactory.Image("Marker", root.transform, UIPalette.Accent, 4);
         marker.raycastTarget = false;
         marker.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(14, 14));
-        var label = UIFactory.Label("Text", root.transform, "", 21, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Text", root.transform, "", 21, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
         label.wrapping = false;
         label.overflow = TextOverflow.Ellipsis;
         label.raycastTarget = false;
         label.rectTransform.Stretch(48, 70, 0, 0);
-        var state = UIFactory.Label("State", root.transform, "", 17, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleRight);
+        var state = Styled.Label("State", root.transform, "", 17, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleRight);
         state.upperCase = true;
         state.wrapping = false;
         state.raycastTarget = false;
@@ -88,9 +88,9 @@ public static class LocationsLayout
         mine.sizeDelta = new Vector2(0, ControlsHeight);
         mine.anchoredPosition = new Vector2(0, -(ControlsHeight + 12));
         UIFactory.HorizontalLayout(mine.sceneObject, 8).childForceExpandWidth = false;
-        var lat = UIFactory.InputField("Latitude", mine, "My latitude", 19);
+        var lat = Styled.InputField("Latitude", mine, "My latitude", 19);
         UIFactory.LayoutSize(lat.sceneObject, preferredWidth: 148, preferredHeight: ControlsHeight);
-        var lon = UIFactory.InputField("Longitude", mine, "My longitude", 19);
+        var lon = Styled.InputField("Longitude", mine, "My longitude", 19);
         UIFactory.LayoutSize(lon.sceneObject, preferredWidth: 148, preferredHeight: ControlsHeight);
         LocationManager? location = null;
         var save = SmallButton("Save", mine, () => location?.SaveTypedLocation(), UIPalette.TextSecondary);
@@ -116,7 +116,7 @@ public static class LocationsLayout
 
     static Button SmallButton(string caption, Transform parent, Action onClick, Color tint)
     {
-        var b = UIFactory.Button(caption, parent, caption, onClick, tint.WithAlpha(0.12f));
+        var b = Styled.Button(caption, parent, caption, onClick, tint.WithAlpha(0.12f));
         var image = b.GetComponent<Image>()!;
         image.borderColor = tint.WithAlpha(0.6f);
         image.cornerRadius = 12;

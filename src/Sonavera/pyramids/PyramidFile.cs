@@ -48,31 +48,7 @@ public static class PyramidFile
     /// <paramref name="error"/> saying why, when it is not a well-formed document.
     /// </summary>
     public static XmlDocument? ParseXml(string xml, long maxCharacters, out string? error)
-    {
-        error = null;
-        var settings = new XmlReaderSettings
-        {
-            DtdProcessing = DtdProcessing.Prohibit,
-            XmlResolver = null,
-            MaxCharactersInDocument = maxCharacters,
-            MaxCharactersFromEntities = 1024,
-            IgnoreComments = true,
-        };
-        var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = false };
-        try
-        {
-            using var sr = new StringReader(xml);
-            using var reader = XmlReader.Create(sr, settings);
-            doc.Load(reader);
-            return doc;
-        }
-        // A malformed XML declaration (a bad version number) is reported as an ArgumentException.
-        catch (Exception ex) when (ex is XmlException or ArgumentException)
-        {
-            error = ex.Message;
-            return null;
-        }
-    }
+        => SafeXml.Parse(xml, maxCharacters, out error);
 
     /// <summary>
     /// The placemarks <paramref name="query"/> selects in <paramref name="doc"/>, in document
@@ -188,7 +164,7 @@ public static class PyramidFile
     /// </summary>
     public static string? Check(string text)
     {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true };
+        var settings = SafeXml.ReaderSettings(maxCharacters: 0);
         int placemarks = 0;
         try
         {

@@ -27,9 +27,9 @@ public static class PyramidLayout
     public const float PyramidScale = 0.32f;
     public const float PyramidOffset = 3f;
 
-    public static readonly Color OutlineColor = Color.Hex("#F4F1C9");
-    public static readonly Color BeamOuterColor = Color.Hex("#3FE0D0", 0.05f);
-    public static readonly Color BeamInnerColor = Color.Hex("#E8FFFB", 0.95f);
+    public static readonly Color OutlineColor = UIPalette.Luminescence;
+    public static readonly Color BeamOuterColor = UIPalette.Accent.WithAlpha(0.05f);
+    public static readonly Color BeamInnerColor = UIPalette.BeamCore.WithAlpha(0.95f);
     /// <summary>World units from the camera within which the beam fades out.</summary>
     public const float BeamFadeNearCamera = 60f;
 

@@ -25,7 +25,7 @@ public class Pyramids : Behaviour
     public const string PyramidTag = "LookAtTarget";
     public const string EarthTag = "Earth";
 
-    public static Pyramids? _instance;
+    public static Pyramids? _instance { get => Single<Pyramids>.Value; set => Single<Pyramids>.Value = value; }
 
     // ---- scene settings -------------------------------------------------------------------------
     /// <summary>The radius at which the pyramids stand.</summary>
@@ -122,14 +122,14 @@ public class Pyramids : Behaviour
 
     void HitTest(Vector2 screen)
     {
-        if (MasterUI.IsUIBeingUsed()) return;
+        if (UIPointer.IsOverInterface()) return;
         if (!CastFromCamera(screen, out var hit)) return;
         if (hit.sceneObject.CompareTag(PyramidTag)) hit.sceneObject.GetComponentInParent<Pyramid>()?.Activate(false);
     }
 
     void PlaceMasterAt(Vector2 screen)
     {
-        if (MasterUI.IsUIBeingUsed()) return;
+        if (UIPointer.IsOverInterface()) return;
         if (!CastFromCamera(screen, out var hit) || !hit.sceneObject.CompareTag(EarthTag)) return;
         var n = hit.point.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.point) : Vector3.UnitY;
         if (_masterPyramid != null)

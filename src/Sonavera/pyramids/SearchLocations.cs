@@ -14,7 +14,7 @@ public class SearchLocations : Behaviour
     /// <summary>The section title of pyramids that have no group in the file.</summary>
     public const string NoGroupTitle = "Other Places";
 
-    static SearchLocations? _instance;
+    static SearchLocations? _instance { get => Single<SearchLocations>.Value; set => Single<SearchLocations>.Value = value; }
     public static SearchLocations? instance => _instance;
 
     public ScrollRect? _scrollView;

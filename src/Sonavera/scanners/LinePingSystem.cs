@@ -19,7 +19,7 @@ public class LinePingSystem : Behaviour
         Point = 1,
     }
 
-    public static LinePingSystem? _instance;
+    public static LinePingSystem? _instance { get => Single<LinePingSystem>.Value; set => Single<LinePingSystem>.Value = value; }
 
     public List<Transform> _transformsToTurnIntoPoints = new();
     public List<Vector3> _pingPoints = new();

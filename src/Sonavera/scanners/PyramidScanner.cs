@@ -31,7 +31,7 @@ public class PyramidScanner : Behaviour
     /// <summary>Draws before the redraw stops drawing at random and takes the next fitting candidate in the list.</summary>
     public const int MaxRandomDraws = 64;
 
-    public static PyramidScanner? _instance;
+    public static PyramidScanner? _instance { get => Single<PyramidScanner>.Value; set => Single<PyramidScanner>.Value = value; }
 
     public SceneObject? _mainScanner;
     public RingPulser? _ringPulser;
@@ -167,16 +167,7 @@ public class PyramidScanner : Behaviour
 
     // ---- the shuffle ---------------------------------------------------------------------------------
 
-    IEnumerator cShuffle()
-    {
-        SharedRandom.InitState(Clock.UtcNow.Millisecond);
-        FillSlots();
-        while (true)
-        {
-            ShuffleStep();
-            yield return null;
-        }
-    }
+    IEnumerator cShuffle() => ScannerNames.Shuffle(FillSlots, ShuffleStep);
 
     /// <summary>
     /// The three slots at the start of a shuffle: pairwise different candidates drawn at random; with
@@ -188,11 +179,7 @@ public class PyramidScanner : Behaviour
         for (int k = 0; k < 3; k++) QuantumLocationActivations[k] = null;
         if (_distinct.Count <= 3)
         {
-            for (int i = _distinct.Count - 1; i > 0; i--)
-            {
-                int j = SharedRandom.Next(i + 1);
-                (_distinct[i], _distinct[j]) = (_distinct[j], _distinct[i]);
-            }
+            ScannerNames.Scramble(_distinct);
             for (int k = 0; k < _distinct.Count; k++) QuantumLocationActivations[k] = _distinct[k];
         }
         else

@@ -89,13 +89,13 @@ public static class PyramidScannerLayout
         bg.cornerRadius = 22;
         bg.borderColor = UIPalette.PanelBorder;
 
-        var title = UIFactory.Label("Title", panel, PyramidScanner.TitleScanning, 28, FontFace.Semibold, Color.white, TextAnchor.MiddleCenter);
+        var title = Styled.Label("Title", panel, PyramidScanner.TitleScanning, 28, FontFace.Semibold, Color.white, TextAnchor.MiddleCenter);
         title.upperCase = true;
         title.characterSpacing = 4;
         title.wrapping = false;
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(PanelSize.X - 120, 44));
 
-        var names = UIFactory.Label("Recommendations", panel, "", 22, FontFace.Semibold, Color.white, TextAnchor.MiddleCenter);
+        var names = Styled.Label("Recommendations", panel, "", 22, FontFace.Semibold, Color.white, TextAnchor.MiddleCenter);
         names.richText = false;
         names.wrapping = false;
         names.lineSpacing = 1.3f;
@@ -103,18 +103,10 @@ public static class PyramidScannerLayout
         names.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(PanelSize.X - 40, 140));
 
         PyramidScanner? scanner = null;
-        var proceed = UIFactory.Button("Proceed Button", panel, "Proceed", () => scanner?.AnimateOutPlayFrequencies(), UIPalette.Accent.WithAlpha(0.22f));
+        var proceed = Styled.Button("Proceed Button", panel, "Proceed", () => scanner?.AnimateOutPlayFrequencies(), UIPalette.Accent.WithAlpha(0.22f));
         ((RectTransform)proceed.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(240, 56));
 
-        var close = UIFactory.Button("Close Button", panel, "", () => PyramidScanner.StopScanning(), new Color(1, 1, 1, 0.04f));
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-14, -14), new Vector2(44, 44));
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.cornerRadius = 22;
-        closeImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(close)!;
-        cross.text = "\u00D7";
-        cross.upperCase = false;
-        cross.fontSize = 30;
+        SheetLayout.CloseButton("Close Button", panel, () => PyramidScanner.StopScanning(), new Vector2(1, 1), new Vector2(-14, -14), 44, 30, quiet: false);
 
         scanner = root.AddComponent<PyramidScanner>(s =>
         {

@@ -33,17 +33,17 @@ public class ScanLocationButton : Behaviour
     public static ScanLocationButton Build(Transform? parent, Action onScan)
     {
         var canvas = UIFactory.Canvas("Scan Location", SheetLayout.WidgetSortOrder, parent);
-        var card = UIFactory.Panel("Card", canvas.transform);
+        var card = Styled.Panel("Card", canvas.transform);
         var rect = card.rectTransform;
         rect.Place(new Vector2(0.5f, 0), Out, new Vector2(460, 84));
         rect.pivot = new Vector2(0.5f, 0);
         rect.anchoredPosition = Out;
-        var name = UIFactory.Label("Location Name", card.transform, "", 22, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var name = Styled.Label("Location Name", card.transform, "", 22, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         name.wrapping = false;
         name.overflow = TextOverflow.Ellipsis;
         name.characterSpacing = 1f;
         name.rectTransform.Stretch(24, 160, 0, 0);
-        var scan = UIFactory.Button("Scan Location Button", card.transform, "Scan", onScan, UIPalette.Accent.WithAlpha(0.16f));
+        var scan = Styled.Button("Scan Location Button", card.transform, "Scan", onScan, UIPalette.Accent.WithAlpha(0.16f));
         ((RectTransform)scan.transform).Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(124, 52));
         UIFactory.Caption(scan)!.color = UIPalette.Accent;
         var helper = card.sceneObject.AddComponent<UITransitionHelper>(h =>

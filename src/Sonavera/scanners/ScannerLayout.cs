@@ -37,19 +37,19 @@ public static class ScannerLayout
         var bg = UIFactory.Image("Background", root, new Color(0, 0, 0, 0));
         bg.rectTransform.Stretch();
 
-        var title = UIFactory.Label("Title", root, ScannerManager.TitleScanning, UIPalette.TitleSize, FontFace.Semibold, Color.white, TextAnchor.MiddleCenter);
+        var title = Styled.Label("Title", root, ScannerManager.TitleScanning, UIPalette.TitleSize, FontFace.Semibold, Color.white, TextAnchor.MiddleCenter);
         title.upperCase = true;
         title.characterSpacing = 6;
         title.wrapping = false;
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(1200, 60));
 
-        var progress = UIFactory.Label("Progress", root, ScannerManager.ProgressText, UIPalette.RowSize, FontFace.Semibold, Color.white, TextAnchor.MiddleCenter);
+        var progress = Styled.Label("Progress", root, ScannerManager.ProgressText, UIPalette.RowSize, FontFace.Semibold, Color.white, TextAnchor.MiddleCenter);
         progress.upperCase = true;
         progress.characterSpacing = 4;
         progress.wrapping = false;
         progress.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -156), new Vector2(800, 36));
 
-        var names = UIFactory.Label("Recommendations", root, "", 30, FontFace.Semibold, Color.white, TextAnchor.MiddleCenter);
+        var names = Styled.Label("Recommendations", root, "", 30, FontFace.Semibold, Color.white, TextAnchor.MiddleCenter);
         names.richText = false;
         names.wrapping = false;
         names.lineSpacing = 1.35f;
@@ -57,18 +57,10 @@ public static class ScannerLayout
         names.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 200));
 
         ScannerManager? manager = null;
-        var proceed = UIFactory.Button("Proceed Button", root, "Proceed", () => manager?.HidePopup(), UIPalette.Accent.WithAlpha(0.22f));
+        var proceed = Styled.Button("Proceed Button", root, "Proceed", () => manager?.HidePopup(), UIPalette.Accent.WithAlpha(0.22f));
         ((RectTransform)proceed.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(300, 68));
 
-        var close = UIFactory.Button("Close Button", root, "", () => manager?.AnimateOutNoCallback(), new Color(1, 1, 1, 0.04f));
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-36, -36), new Vector2(56, 56));
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.cornerRadius = 28;
-        closeImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(close)!;
-        cross.text = "\u00D7";
-        cross.upperCase = false;
-        cross.fontSize = 36;
+        var close = SheetLayout.CloseButton("Close Button", root, () => manager?.AnimateOutNoCallback(), new Vector2(1, 1), new Vector2(-36, -36), 56, 36, quiet: false);
 
         // ---- the figure, in front of the camera ------------------------------------------------
         var anchor = new SceneObject("Scanner Anchor", camera);

@@ -41,7 +41,7 @@ public class ScannerManager : Behaviour
     /// <summary>Draws before the redraw stops drawing at random and takes the next fitting candidate in the list.</summary>
     public const int MaxRandomDraws = 64;
 
-    public static ScannerManager? _instance;
+    public static ScannerManager? _instance { get => Single<ScannerManager>.Value; set => Single<ScannerManager>.Value = value; }
     public static ScannerManager? instance => _instance;
 
     // ---- the screen ------------------------------------------------------------------------------
@@ -200,16 +200,7 @@ public class ScannerManager : Behaviour
 
     // ---- the shuffle -----------------------------------------------------------------------------
 
-    IEnumerator cShuffle()
-    {
-        SharedRandom.InitState(Clock.UtcNow.Millisecond);
-        FillSlots();
-        while (true)
-        {
-            ShuffleStep();
-            yield return null;
-        }
-    }
+    IEnumerator cShuffle() => ScannerNames.Shuffle(FillSlots, ShuffleStep);
 
     /// <summary>
     /// The three slots at the start of a shuffle: pairwise different candidates drawn at random; with
@@ -220,11 +211,7 @@ public class ScannerManager : Behaviour
         CountDistinct();
         if (_distinct.Count < 3)
         {
-            for (int i = _distinct.Count - 1; i > 0; i--)
-            {
-                int j = SharedRandom.Next(i + 1);
-                (_distinct[i], _distinct[j]) = (_distinct[j], _distinct[i]);
-            }
+            ScannerNames.Scramble(_distinct);
             for (int k = 0; k < 3; k++) QuantumActivations[k] = k < _distinct.Count ? _distinct[k] : null;
             WriteNames();
             return;

@@ -1,3 +1,4 @@
+using System.Collections;
 using halvek.Activations;
 using Sonavera.Engine;
 
@@ -17,6 +18,31 @@ internal static class ScannerNames
             bool seen = false;
             foreach (var d in into) if (ReferenceEquals(c, d)) { seen = true; break; }
             if (!seen) into.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// The shuffle both scanners run as a routine: the shared random numbers seeded from the clock,
+    /// the slots filled, then one step each frame until the routine is stopped.
+    /// </summary>
+    public static IEnumerator Shuffle(Action fillSlots, Action step)
+    {
+        SharedRandom.InitState(Clock.UtcNow.Millisecond);
+        fillSlots();
+        while (true)
+        {
+            step();
+            yield return null;
+        }
+    }
+
+    /// <summary>Puts <paramref name="list"/> in a random order (Fisher–Yates, from the shared random numbers).</summary>
+    public static void Scramble(List<ActivationData> list)
+    {
+        for (int i = list.Count - 1; i > 0; i--)
+        {
+            int j = SharedRandom.Next(i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
         }
     }
 

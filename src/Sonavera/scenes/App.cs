@@ -16,6 +16,22 @@ public static class App
         public bool SkipIntro;
     }
 
+    /// <summary>
+    /// Work the start would otherwise wait for, begun on workers before the window opens (the host
+    /// calls it first): the browser's header pictures, and the XML reader with the runtime's
+    /// resource strings, which load once and slowly on first use (the reader asks for an encoding's
+    /// name when it reads the grid file's declaration).
+    /// </summary>
+    public static void WarmUp()
+    {
+        BrowserLayout.DrawHeaderPicturesAhead();
+        Task.Run(static () =>
+        {
+            using var reader = System.Xml.XmlReader.Create(new StringReader("<?xml version=\"1.0\" encoding=\"UTF-8\"?><warm/>"));
+            while (reader.Read()) { }
+        });
+    }
+
     /// <summary>Sets up <paramref name="rt"/> from the command line: services, scenes, templates and script steps.</summary>
     public static void Configure(Runtime rt, IReadOnlyList<string> args)
     {
@@ -28,6 +44,9 @@ public static class App
         // The Earth's day and night maps decode while the main scene is built and the Earth scene loads.
         AssetPrefetch.Of(rt).Texture(AppFolders.For(rt).ResolveAsset(EarthScene.EarthTexturePath));
         AssetPrefetch.Of(rt).Texture(AppFolders.For(rt).ResolveAsset(EarthScene.NightTexturePath));
+        // So do the short sounds and the browser's header pictures, which would hold up the build.
+        PlaybackLayout.DecodeSoundsAhead(rt);
+        BrowserLayout.DrawHeaderPicturesAhead();
         RegisterTemplates();
         RegisterScenes();
         MainLogic.RegisterScriptSteps(rt);

@@ -28,7 +28,7 @@ public static class EarthScene
         var material = new Material(ShaderKind.Lit) { name = "Earth" };
         var texture = LoadTexture(EarthTexturePath, "map", "the globe is plain blue");
         if (texture != null) material.mainTexture = texture;
-        else material.color = Color.Hex("#1E4E8C");
+        else material.color = UIPalette.Ocean;
         material.SetColor(Material.EmissionProperty, new Color(0.02f, 0.03f, 0.05f, 1f));
         // City lights on the night side, blended in across the terminator.
         if (LoadTexture(NightTexturePath, "night map", "the night side shows no city lights") is { } night)
@@ -48,11 +48,11 @@ public static class EarthScene
         new SceneObject(MainLogic.ReflectionProbeName).AddComponent<SilverEarthReflectionProbe>();
 
         var sun = new SceneObject("Sun");
-        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.35f; l.color = Color.Hex("#FFF6E8"); });
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.35f; l.color = UIPalette.Sunlight; });
         // From the left and behind the viewer: the right of the globe lies in night, where the city lights show.
         sun.AddComponent<SideLight>(s => s._sideDegrees = 52f);
         // A lens flare when the sun's source comes into the picture, fainter close up, hidden behind the globe.
-        var flare = sun.AddComponent<LensFlare>(f => f.color = Color.Hex("#FFE9C4"));
+        var flare = sun.AddComponent<LensFlare>(f => f.color = UIPalette.SunFlare);
         sun.AddComponent<LensFlareBrightnessByCameraDistance>(b => { b._lensFlare = flare; b._minCameraDistance = 55f; b._maxCameraDistance = 260f; b._minBrightness = 0.35f; b._maxBrightness = 1f; });
         sun.AddComponent<GlobeHidesFlare>(g => g._lensFlare = flare);
     }
@@ -83,6 +83,8 @@ public static class EarthScene
         }
         var t = AssetPrefetch.TakeTexture(path) ?? Texture2D.Load(path);
         if (t is null) Log.Warning($"The Earth {what} \"{relative}\" could not be decoded; {without}");
+        // 8 MB each and never changed: the window keeps them on the GPU only.
+        t?.Apply(makeNoLongerReadable: true);
         return t;
     }
 
@@ -132,8 +134,8 @@ public static class EarthScene
             t.minVertexDistance = 1.5f;
             t.startWidth = 3f;
             t.endWidth = 0f;
-            t.startColor = Color.Hex("#A877F0").WithAlpha(0.55f);
-            t.endColor = Color.Hex("#3FE0D0").WithAlpha(0f);
+            t.startColor = UIPalette.Amethyst.WithAlpha(0.55f);
+            t.endColor = UIPalette.Accent.WithAlpha(0f);
         });
         so.AddComponent<KihaActivation>(k => k.animator = animator);
         var kiha = so.AddComponent<Kihawahine>(k => k._cameraYRot = camera?._cameraRotator_Y);
@@ -153,7 +155,7 @@ public static class EarthScene
             p.main.startLifetime = new FloatRange(1.2f, 2.2f);
             p.main.startSpeed = new FloatRange(0.3f, 1.1f);
             p.main.startSize = new FloatRange(0.5f, 1.1f);
-            p.main.startColor = new ColorRange(Color.Hex("#F4E6B0"), Color.Hex("#3FE0D0"));
+            p.main.startColor = new ColorRange(UIPalette.Dawn, UIPalette.Accent);
             p.main.simulationSpace = ParticleSystemSimulationSpace.Local;
             p.emission.rateOverTime = 2.5f;
             p.shape.shapeType = ParticleSystemShapeType.SingleSidedEdge;

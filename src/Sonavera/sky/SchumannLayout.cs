@@ -17,6 +17,21 @@ namespace Sonavera;
 /// </summary>
 public static class SchumannLayout
 {
+    /// <summary>Setting (appsettings.json, <c>SONAVERA_Key</c>, <c>--Key=Value</c>): the resonance chart's address.</summary>
+    public const string ChartUrlKey = "SchumannChartUrl";
+    /// <summary>The chart on the local content server (<c>tools/ContentServer</c> on 127.0.0.1:8080).</summary>
+    public const string DefaultChartUrl = "http://127.0.0.1:8080/charts/schumann.png";
+
+    /// <summary>The resonance chart's address: the setting, or the default when it is unset or blank.</summary>
+    public static string ChartUrl
+    {
+        get
+        {
+            var v = AppConfig.Current.GetString(ChartUrlKey, DefaultChartUrl).Trim();
+            return v.Length == 0 ? DefaultChartUrl : v;
+        }
+    }
+
     public const string Title = "Schumann Resonance";
     public const int SizeBuffer = 20;
     /// <summary>Room above and below the frame for the header and the window's edge.</summary>
@@ -35,7 +50,7 @@ public static class SchumannLayout
 
         var sheet = UIFactory.Rect("Sheet", root.transform);
         sheet.Stretch();
-        var frame = UIFactory.Panel("Frame", sheet);
+        var frame = Styled.Panel("Frame", sheet);
         frame.color = UIPalette.Panel.WithAlpha(0.97f);
         frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(900, 420));
 
@@ -43,10 +58,10 @@ public static class SchumannLayout
         chart.raycastTarget = false;
         chart.rectTransform.Stretch(SizeBuffer / 2f, SizeBuffer / 2f, SizeBuffer / 2f, SizeBuffer / 2f);
 
-        var note = UIFactory.Label("Note", frame.transform, "", 22, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleCenter);
+        var note = Styled.Label("Note", frame.transform, "", 22, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleCenter);
         note.rectTransform.Stretch(24, 24, 24, 24);
 
-        var header = UIFactory.Label("Header", frame.transform, Title, UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var header = Styled.Label("Header", frame.transform, Title, UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         header.upperCase = true;
         header.characterSpacing = 2;
         header.wrapping = false;
@@ -54,18 +69,7 @@ public static class SchumannLayout
         hr.anchorMin = new Vector2(0, 1); hr.anchorMax = new Vector2(1, 1); hr.pivot = new Vector2(0, 0);
         hr.sizeDelta = new Vector2(-80, 56); hr.anchoredPosition = new Vector2(8, 8);
 
-        var close = UIFactory.Button("Close Button", frame.transform, "", () => SchumannResonanceManager.instance?.Hide(), new Color(1, 1, 1, 0.04f));
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(0, 60), new Vector2(48, 48));
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.cornerRadius = 24;
-        closeImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(close)!;
-        cross.text = "\u00D7";
-        cross.upperCase = false;
-        cross.fontSize = 34;
-        cross.face = FontFace.Regular;
-        cross.color = UIPalette.TextSecondary;
-        cross.rectTransform.Stretch();
+        SheetLayout.CloseButton("Close Button", frame.transform, () => SchumannResonanceManager.instance?.Hide(), new Vector2(1, 1), new Vector2(0, 60), 48, 34);
 
         var helper = root.AddComponent<UITransitionHelper>(h =>
         {
@@ -81,7 +85,7 @@ public static class SchumannLayout
         // Added once the panel has hidden itself, so that the chart is first fetched when it is shown.
         chart.sceneObject.AddComponent<SchumanResonance>(s =>
         {
-            s.URL = FeedLinks.SchumannChartUrl;
+            s.URL = ChartUrl;
             s._bg = frame;
             s._image = chart;
             s._note = note;

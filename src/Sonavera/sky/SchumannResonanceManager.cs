@@ -8,7 +8,7 @@ namespace Sonavera;
 /// </summary>
 public class SchumannResonanceManager : OverlayPanel
 {
-    static SchumannResonanceManager? _instance;
+    static SchumannResonanceManager? _instance { get => Single<SchumannResonanceManager>.Value; set => Single<SchumannResonanceManager>.Value = value; }
     public static SchumannResonanceManager? instance => _instance;
 
     public UITransitionHelper? uITransitionHelper;

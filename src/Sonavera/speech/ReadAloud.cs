@@ -11,7 +11,7 @@ public class ReadAloud : Behaviour
 {
     public const string SettingKey = "ReadMessagesAloud";
 
-    static ReadAloud? _instance;
+    static ReadAloud? _instance { get => Single<ReadAloud>.Value; set => Single<ReadAloud>.Value = value; }
     public static ReadAloud? instance => _instance;
 
     /// <summary>The speech command of this system (none on Windows, which uses its voice library).</summary>

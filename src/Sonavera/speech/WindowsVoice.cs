@@ -10,7 +10,7 @@ namespace Sonavera;
 /// </summary>
 public class WindowsVoice : Behaviour
 {
-    public static WindowsVoice? theVoice;
+    public static WindowsVoice? theVoice { get => Single<WindowsVoice>.Value; set => Single<WindowsVoice>.Value = value; }
 
     /// <summary>The library's entry points; replaced where the library is not there to load.</summary>
     public interface INative
@@ -22,8 +22,11 @@ public class WindowsVoice : Behaviour
         void statusMessage(StringBuilder str, int length);
     }
 
-    /// <summary>The engine in use: the native library on Windows, none elsewhere.</summary>
-    public static INative? Native = OperatingSystem.IsWindows() ? new Library() : null;
+    /// <summary>The engine in use: the native library on Windows, none elsewhere (per runtime).</summary>
+    public static INative? Native { get => Speech.Native; set => Speech.Native = value; }
+
+    sealed class SpeechEngine { public INative? Native = OperatingSystem.IsWindows() ? new Library() : null; }
+    static SpeechEngine Speech => Single<SpeechEngine>.Get(static () => new SpeechEngine());
 
     protected override void OnEnable()
     {

@@ -176,9 +176,9 @@ public class IntroCubeFigure : Behaviour
 {
     public float _halfSize = 26f;
     public float _lineWidth = 1.1f;
-    public Color _edgeColor = Color.Hex("#3FE0D0");
-    public Color _cornerColor = Color.Hex("#F4E6B0");
-    public Color _faceColor = Color.Hex("#3FE0D0").WithAlpha(0.05f);
+    public Color _edgeColor = UIPalette.Accent;
+    public Color _cornerColor = UIPalette.Dawn;
+    public Color _faceColor = UIPalette.Accent.WithAlpha(0.05f);
 
     Mesh? _lines, _faces;
     readonly GlowStrokes _strokes = new();

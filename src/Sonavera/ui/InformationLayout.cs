@@ -43,9 +43,9 @@ public static class InformationLayout
         var tabs = UIFactory.Rect("Tabs", sheet.Body);
         tabs.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(SheetLayout.SheetWidth - 48, 52));
         UIFactory.HorizontalLayout(tabs.sceneObject, 12).childForceExpandWidth = true;
-        var overview = UIFactory.Button("Overview", tabs, "Overview", null, UIPalette.Accent.WithAlpha(0.12f), 20);
-        var tutorial = UIFactory.Button("Tutorial", tabs, "Tutorial", null, UIPalette.Accent.WithAlpha(0.12f), 20);
-        var keyboard = UIFactory.Button("Keyboard", tabs, "Keyboard", null, UIPalette.Accent.WithAlpha(0.12f), 20);
+        var overview = Styled.Button("Overview", tabs, "Overview", null, UIPalette.Accent.WithAlpha(0.12f), 20);
+        var tutorial = Styled.Button("Tutorial", tabs, "Tutorial", null, UIPalette.Accent.WithAlpha(0.12f), 20);
+        var keyboard = Styled.Button("Keyboard", tabs, "Keyboard", null, UIPalette.Accent.WithAlpha(0.12f), 20);
 
         var pages = UIFactory.Rect("Pages", sheet.Body);
         pages.Stretch(0, 0, 76, 0);
@@ -93,10 +93,10 @@ public static class InformationLayout
             cap.borderColor = UIPalette.Accent.WithAlpha(0.55f);
             cap.raycastTarget = false;
             cap.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(KeyCapWidth, 42));
-            var keys = UIFactory.Label("Keys", cap.transform, k.Keys, 19, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleCenter);
+            var keys = Styled.Label("Keys", cap.transform, k.Keys, 19, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleCenter);
             keys.wrapping = false;
             keys.rectTransform.Stretch();
-            var does = UIFactory.Label("Does", row.transform, k.Does, 19, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+            var does = Styled.Label("Does", row.transform, k.Does, 19, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
             does.rectTransform.Stretch(KeyCapWidth + 18, 0, 0, 0);
         }
         return list.sceneObject;

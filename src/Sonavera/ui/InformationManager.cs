@@ -18,7 +18,7 @@ public enum InformationSection
 /// </summary>
 public class InformationManager : MenuPanel
 {
-    static InformationManager? _instance;
+    static InformationManager? _instance { get => Single<InformationManager>.Value; set => Single<InformationManager>.Value = value; }
     public static InformationManager? instance => _instance;
 
     public string _informationClip = "Information_General";

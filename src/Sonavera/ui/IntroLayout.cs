@@ -36,7 +36,7 @@ public static class IntroLayout
         catcher.rectTransform.Stretch();
         var tap = catcher.sceneObject.AddComponent<Button>(b => b.transition = Selectable.Transition.None);
 
-        var maker = UIFactory.Label("Maker", ui.transform, "Aurelith presents", 24, FontFace.Regular, UIPalette.TextSecondary.WithAlpha(0), TextAnchor.MiddleCenter);
+        var maker = Styled.Label("Maker", ui.transform, "Aurelith presents", 24, FontFace.Regular, UIPalette.TextSecondary.WithAlpha(0), TextAnchor.MiddleCenter);
         maker.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(800, 40));
 
         var logo = UIFactory.Image("Logo", ui.transform, Color.white.WithAlpha(0));
@@ -52,7 +52,7 @@ public static class IntroLayout
             else Log.Warning($"The logo \"{LogoPath}\" is missing; the title screen shows the name only");
         }
 
-        var line = UIFactory.Label("Tap To Activate", ui.transform, "Tap to activate", UIPalette.TitleSize * 0.7f, FontFace.Semibold, UIPalette.Accent.WithAlpha(0), TextAnchor.MiddleCenter);
+        var line = Styled.Label("Tap To Activate", ui.transform, "Tap to activate", UIPalette.TitleSize * 0.7f, FontFace.Semibold, UIPalette.Accent.WithAlpha(0), TextAnchor.MiddleCenter);
         line.upperCase = true;
         line.characterSpacing = 6;
         line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(900, 60));
@@ -89,7 +89,7 @@ public static class IntroLayout
             p.main.startLifetime = new FloatRange(14f, 22f);
             p.main.startSpeed = new FloatRange(0.8f, 2.2f);
             p.main.startSize = new FloatRange(0.7f, 1.5f);
-            p.main.startColor = new ColorRange(Color.Hex("#3FE0D0"), Color.Hex("#A877F0"));
+            p.main.startColor = new ColorRange(UIPalette.Accent, UIPalette.Amethyst);
             p.main.simulationSpace = ParticleSystemSimulationSpace.World;
             p.emission.rateOverTime = 7f;
             p.shape.shapeType = ParticleSystemShapeType.Sphere;
@@ -107,8 +107,8 @@ public static class IntroLayout
             l.sharedMaterial = new Material(ShaderKind.Additive) { name = "Plexus Line" };
             l.positionCount = 2;
             l.startWidth = l.endWidth = 0.3f;
-            l.startColor = Color.Hex("#3FE0D0").WithAlpha(0.5f);
-            l.endColor = Color.Hex("#A877F0").WithAlpha(0.5f);
+            l.startColor = UIPalette.Accent.WithAlpha(0.5f);
+            l.endColor = UIPalette.Amethyst.WithAlpha(0.5f);
         });
         var plexus = plexusObject.AddComponent<HalvekPlexus>(h =>
         {
@@ -137,7 +137,7 @@ public static class IntroLayout
             p.main.startLifetime = new FloatRange(6.5f, 7.5f);
             p.main.startSpeed = new FloatRange(-13f, -11f);
             p.main.startSize = new FloatRange(0.5f, 1.1f);
-            p.main.startColor = new ColorRange(Color.Hex("#F4E6B0"), Color.Hex("#3FE0D0"));
+            p.main.startColor = new ColorRange(UIPalette.Dawn, UIPalette.Accent);
             p.main.simulationSpace = ParticleSystemSimulationSpace.World;
             p.emission.rateOverTime = 12f;
             p.shape.shapeType = ParticleSystemShapeType.Sphere;

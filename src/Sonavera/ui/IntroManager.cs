@@ -5,7 +5,7 @@ namespace Sonavera;
 
 /// <summary>
 /// The start of the run. On its first frame it starts loading the Earth scene; with
-/// <see cref="_skipIntro"/> it waits for the Earth (checking every 0.1 s) and hands over at once to
+/// <see cref="_skipIntro"/> it waits for the Earth (checking every frame) and hands over at once to
 /// the Earth view and the main menu. Otherwise the title screen shows the logo over the turning cube,
 /// then the line that invites a tap; the tap fades the title out, the guide speaks, the cube speeds up
 /// and bursts into the Earth view, and the camera draws back before the menu slides in.
@@ -38,7 +38,7 @@ public class IntroManager : Behaviour
             // Nothing of the title screen shows while the Earth loads.
             _ui?.SetActive(false);
             MainLogic.LoadEarth();
-            while (!_earthLoaded) yield return Wait.Seconds(0.1f);
+            while (!_earthLoaded) yield return null;
             sceneObject.SetActive(false);
             MainLogic.IntroOver();
             MasterUI.IntroOver();

@@ -14,7 +14,7 @@ public class MainMenuManager : Behaviour
     public const float OpenSeconds = 0.333f;
     public const float SlideSeconds = 0.444f;
 
-    public static MainMenuManager? instance;
+    public static MainMenuManager? instance { get => Single<MainMenuManager>.Value; set => Single<MainMenuManager>.Value = value; }
 
     public Canvas? _canvas;
     public RectTransform? _slideContainer;

@@ -11,7 +11,7 @@ public class MasterUI : Behaviour
 {
     public const string WisdomKeepersTitle = "Diraza Rizozer";
 
-    public static MasterUI? instance;
+    public static MasterUI? instance { get => Single<MasterUI>.Value; set => Single<MasterUI>.Value = value; }
 
     // ---- scene references ---------------------------------------------------------------------------
     public SearchManager? _searchManager;
@@ -352,18 +352,8 @@ public class MasterUI : Behaviour
         m.ShowScannerWidget();
     }
 
-    /// <summary>
-    /// Whether any interface element lies under the pointer; each element hit is logged by name,
-    /// then the answer.
-    /// </summary>
-    public static bool IsUIBeingUsed()
-    {
-        var hits = EventSystem.current.RaycastAll(Input.mousePosition);
-        foreach (var hit in hits) Log.Info(hit.sceneObject.name);
-        bool used = hits.Count > 0;
-        Log.Info(used ? "True" : "False");
-        return used;
-    }
+    /// <summary>Whether any interface element lies under the pointer (<see cref="UIPointer.IsOverInterface"/>).</summary>
+    public static bool IsUIBeingUsed() => UIPointer.IsOverInterface();
 
     public static void sCloseActivationPanels()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Sonavera.Engine;
 
@@ -29,7 +30,8 @@ public static class MenuIcons
         ["More"] = More,
     };
 
-    static readonly Dictionary<string, Texture2D> _made = new(StringComparer.OrdinalIgnoreCase);
+    // Pictures made from a fixed shape and never changed: shared by every runtime, safe across threads.
+    static readonly ConcurrentDictionary<string, Texture2D> _made = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The labels that have a picture of their own.</summary>
     public static IEnumerable<string> Labels => Shapes.Keys;
@@ -39,9 +41,7 @@ public static class MenuIcons
     {
         if (_made.TryGetValue(label, out var t)) return t;
         if (!Shapes.TryGetValue(label, out var shape)) return null;
-        t = IconShapes.Rasterise("Menu " + label, Size, shape);
-        _made[label] = t;
-        return t;
+        return _made.GetOrAdd(label, static (l, s) => IconShapes.Rasterise("Menu " + l, Size, s), shape);
     }
 
     // ---- shapes: signed distances in pixels, y up, origin at the centre, the square spans ±32 ----

@@ -49,7 +49,7 @@ public static class MenuLayout
         var canvas = UIFactory.Canvas("Main Menu", MenuSortOrder, parent);
         var root = canvas.sceneObject;
 
-        var rail = UIFactory.Panel("Rail", root.transform);
+        var rail = Styled.Panel("Rail", root.transform);
         var railRect = rail.rectTransform;
         railRect.anchorMin = new Vector2(0, 0);
         railRect.anchorMax = new Vector2(0, 1);
@@ -58,7 +58,7 @@ public static class MenuLayout
         railRect.anchoredPosition = new Vector2(RailClosed.X, 0);
         rail.cornerRadius = 20;
 
-        var title = UIFactory.Label("Title", rail.transform, "Sonavera", 30, FontFace.Semibold, UIPalette.Luminescence, TextAnchor.MiddleLeft);
+        var title = Styled.Label("Title", rail.transform, "Sonavera", 30, FontFace.Semibold, UIPalette.Luminescence, TextAnchor.MiddleLeft);
         title.upperCase = true;
         title.characterSpacing = 4;
         title.wrapping = false;
@@ -77,7 +77,7 @@ public static class MenuLayout
         buttons.Add(more);
 
         // The sub-menu opens beside the rail, level with the "More" entry.
-        var sub = UIFactory.Panel("Sub Menu", rail.transform);
+        var sub = Styled.Panel("Sub Menu", rail.transform);
         var subRect = sub.rectTransform;
         subRect.anchorMin = subRect.anchorMax = new Vector2(1, 1);
         subRect.pivot = new Vector2(0, 1);
@@ -108,18 +108,11 @@ public static class MenuLayout
     /// <summary>A round button with a chevron in the compact column at the top of the rail.</summary>
     static Button Chevron(string name, Transform rail, float degrees)
     {
-        var b = UIFactory.Button(name, rail, "", null, new Color(1, 1, 1, 0.05f));
-        var rect = (RectTransform)b.transform;
-        rect.Place(new Vector2(1, 1), new Vector2(-(CompactWidth - 56) / 2, -26), new Vector2(56, 56));
+        var b = ArrowPicture.ChevronButton(name, rail, degrees, UIPalette.Accent, new Color(1, 1, 1, 0.05f));
+        ((RectTransform)b.transform).Place(new Vector2(1, 1), new Vector2(-(CompactWidth - 56) / 2, -26), new Vector2(56, 56));
         var image = b.GetComponent<Image>()!;
         image.cornerRadius = 28;
         image.borderColor = UIPalette.PanelBorder;
-        if (UIFactory.Caption(b) is { } caption) EngineObject.DestroyImmediate(caption.sceneObject);
-        var arrow = UIFactory.Image("Arrow", b.transform, UIPalette.Accent);
-        arrow.raycastTarget = false;
-        arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
-        arrow.rectTransform.localEulerAngles = new Vector3(0, 0, degrees);
-        arrow.sceneObject.AddComponent<ArrowPicture>(a => a.image = arrow);
         return b;
     }
 
@@ -130,7 +123,7 @@ public static class MenuLayout
         o.rectTransform!.sizeDelta = new Vector2(RailWidth - 24, EntryHeight);
         var bg = o.AddComponent<Image>(i => { i.color = new Color(1, 1, 1, 0.0f); i.cornerRadius = 14; });
         UIFactory.LayoutSize(o, preferredHeight: EntryHeight);
-        var label = UIFactory.Label("Text", o.transform, e.Label, UIPalette.RowSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Text", o.transform, e.Label, UIPalette.RowSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         label.wrapping = false;
         label.rectTransform.Stretch(18, badge ? CompactWidth - 12 : 18, 0, 0);
         if (badge)
@@ -150,7 +143,7 @@ public static class MenuLayout
             }
             else
             {
-                var letters = UIFactory.Label("Letters", b.transform, e.Badge, 20, FontFace.Bold, e.Color, TextAnchor.MiddleCenter);
+                var letters = Styled.Label("Letters", b.transform, e.Badge, 20, FontFace.Bold, e.Color, TextAnchor.MiddleCenter);
                 letters.wrapping = false;
                 letters.rectTransform.Stretch();
             }
@@ -182,7 +175,7 @@ public static class MenuLayout
     /// </summary>
     static void Tooltip(Transform row, string text)
     {
-        var tip = UIFactory.Panel("Tooltip", row);
+        var tip = Styled.Panel("Tooltip", row);
         tip.raycastTarget = false;
         tip.cornerRadius = 10;
         tip.color = UIPalette.Panel.WithAlpha(0.96f);
@@ -191,7 +184,7 @@ public static class MenuLayout
         rect.pivot = new Vector2(0, 0.5f);
         rect.anchoredPosition = new Vector2(TooltipGap, 0);
         rect.sizeDelta = new Vector2(160, 44);
-        var label = UIFactory.Label("Text", tip.transform, text, UIPalette.ButtonSize - 2, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
+        var label = Styled.Label("Text", tip.transform, text, UIPalette.ButtonSize - 2, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
         label.wrapping = false;
         label.rectTransform.Stretch();
         tip.sceneObject.AddComponent<TextSizer>(z => { z.text = label; z.padding = new Vector2(36, 0); z.controlAxes = TextSizer.Mode.Horizontal; });
@@ -212,7 +205,7 @@ public static class MenuLayout
     public static WidgetToggler BuildScannerWidget(Transform? parent, Action onScan, Action? onEarthScan = null)
     {
         var canvas = UIFactory.Canvas("Scanner Widget", SheetLayout.WidgetSortOrder, parent);
-        var card = UIFactory.Panel("Widget", canvas.transform);
+        var card = Styled.Panel("Widget", canvas.transform);
         var rect = card.rectTransform;
         // At most 440 wide, so that it clears the player bar at the bottom centre.
         float width = onEarthScan == null ? 340 : 440;
@@ -220,18 +213,18 @@ public static class MenuLayout
         var inPos = new Vector2(-32, 32);
         var outPos = new Vector2(width + 60, 32);
         rect.Place(new Vector2(1, 0), outPos, new Vector2(width, 92));
-        var title = UIFactory.Label("Title", card.transform, "Quantum Scanner", 17, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        var title = Styled.Label("Title", card.transform, "Quantum Scanner", 17, FontFace.Semibold, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
         title.upperCase = true;
         title.characterSpacing = 1f;
         title.wrapping = false;
         title.rectTransform.Stretch(22, onEarthScan == null ? 136 : 220, 0, 0);
-        var scan = UIFactory.Button("Scan", card.transform, "Scan", onScan, UIPalette.Accent.WithAlpha(0.16f));
+        var scan = Styled.Button("Scan", card.transform, "Scan", onScan, UIPalette.Accent.WithAlpha(0.16f));
         ((RectTransform)scan.transform).Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(buttonWidth, 52));
         var caption = UIFactory.Caption(scan)!;
         caption.color = UIPalette.Accent;
         if (onEarthScan != null)
         {
-            var earth = UIFactory.Button("Earth", card.transform, "Earth", onEarthScan, new Color(1, 1, 1, 0.05f));
+            var earth = Styled.Button("Earth", card.transform, "Earth", onEarthScan, new Color(1, 1, 1, 0.05f));
             ((RectTransform)earth.transform).Place(new Vector2(1, 0.5f), new Vector2(-16 - buttonWidth - 10, 0), new Vector2(buttonWidth, 52));
             UIFactory.Caption(earth)!.color = UIPalette.TextSecondary;
         }

@@ -13,7 +13,9 @@ public abstract class OverlayPanel : MenuPanel
 {
     public const int OverlaySortOrder = SheetLayout.PanelSortOrder + 2;
 
-    static readonly List<OverlayPanel> Shown = new();
+    sealed class ShownPanels { public readonly List<OverlayPanel> List = new(); }
+    /// <summary>The overlay panels up in the current runtime.</summary>
+    static List<OverlayPanel> Shown => Single<ShownPanels>.Get(static () => new ShownPanels()).List;
     Menus _openedOver;
 
     /// <summary>Opens the panel, closing any other overlay panel that is up.</summary>

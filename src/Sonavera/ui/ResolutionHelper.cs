@@ -10,7 +10,7 @@ namespace Sonavera;
 /// </summary>
 public class ResolutionHelper : Behaviour
 {
-    static ResolutionHelper? _instance;
+    static ResolutionHelper? _instance { get => Single<ResolutionHelper>.Value; set => Single<ResolutionHelper>.Value = value; }
     public static ResolutionHelper? instance => _instance;
 
     public bool IsFullscreen = true;

@@ -5,7 +5,7 @@ namespace Sonavera;
 /// <summary>The location search panel (its list of locations lives with the globe). The globe's zoom is off while it is shown.</summary>
 public class SearchManager : MenuPanel
 {
-    static SearchManager? _instance;
+    static SearchManager? _instance { get => Single<SearchManager>.Value; set => Single<SearchManager>.Value = value; }
     public static SearchManager? instance => _instance;
 
     protected override void Awake()

@@ -43,7 +43,7 @@ public static class SettingsLayout
 
         // Display mode.
         var display = Row(rows, "Display", "Display mode");
-        var modeButton = UIFactory.Button("Mode", display.transform, SettingsManager.WindowedText, ResolutionHelper.sToggleWindowedFullscreen, UIPalette.Accent.WithAlpha(0.12f), 20);
+        var modeButton = Styled.Button("Mode", display.transform, SettingsManager.WindowedText, ResolutionHelper.sToggleWindowedFullscreen, UIPalette.Accent.WithAlpha(0.12f), 20);
         ((RectTransform)modeButton.transform).Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(200, 52));
         var modeText = UIFactory.Caption(modeButton)!;
         modeText.color = UIPalette.Accent;
@@ -52,7 +52,7 @@ public static class SettingsLayout
         var volumes = rows.sceneObject.AddComponent<VolumeControls>();
         foreach (var channel in SoundVolumes.Channels)
             volumes.Add(channel, VolumeRow(rows, channel));
-        var mute = UIFactory.Toggle("Mute", rows, "Mute all sound (M)", SoundVolumes.Muted);
+        var mute = Styled.Toggle("Mute", rows, "Mute all sound (M)", SoundVolumes.Muted);
         UIFactory.LayoutSize(mute.sceneObject, preferredHeight: 48);
         mute.onValueChanged.AddListener(on => SoundVolumes.Muted = on);
         volumes.mute = mute;
@@ -60,14 +60,14 @@ public static class SettingsLayout
         var glow = SwitchRow(rows, "Glow", "Glow", GlowKey, on => SetEffects(bloom: on));
         var smooth = SwitchRow(rows, "Smooth Edges", "Smooth edges", SmoothEdgesKey, on => SetEffects(antialiasing: on));
         SwitchRow(rows, "Grid Lines", "Grid lines", GlobeGrid.ShowKey, GlobeGrid.SetShown);
-        var reduce = UIFactory.Toggle("Reduce Motion", rows, ReduceMotionCaption, Motion.Reduced);
+        var reduce = Styled.Toggle("Reduce Motion", rows, ReduceMotionCaption, Motion.Reduced);
         UIFactory.LayoutSize(reduce.sceneObject, preferredHeight: 48);
         reduce.onValueChanged.AddListener(on => Motion.Reduced = on);
 
         // Picture effects (High, Med, Low, None) and the engine's quality level, each stepped by its button.
         var picture = Row(rows, "Picture", "Picture");
         TextLabel? effectsText = null, qualityText = null;
-        var effects = UIFactory.Button("Effects", picture.transform, EffectsCaption(), () =>
+        var effects = Styled.Button("Effects", picture.transform, EffectsCaption(), () =>
         {
             var c = CameraControl.instance;
             if (c == null) return;
@@ -87,7 +87,7 @@ public static class SettingsLayout
         ((RectTransform)effects.transform).Place(new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(160, 52));
         effectsText = UIFactory.Caption(effects);
         if (effectsText != null) effectsText.color = UIPalette.Accent;
-        var quality = UIFactory.Button("Quality", picture.transform, QualityCaption(), () =>
+        var quality = Styled.Button("Quality", picture.transform, QualityCaption(), () =>
         {
             CameraControl.instance?.ChangeQualityLevel();
             if (qualityText != null) qualityText.text = QualityCaption();
@@ -96,11 +96,11 @@ public static class SettingsLayout
         qualityText = UIFactory.Caption(quality);
         if (qualityText != null) qualityText.color = UIPalette.Accent;
 
-        var readAloud = UIFactory.Toggle("Read Aloud", rows, "Read messages aloud", ReadAloud.Enabled);
+        var readAloud = Styled.Toggle("Read Aloud", rows, "Read messages aloud", ReadAloud.Enabled);
         UIFactory.LayoutSize(readAloud.sceneObject, preferredHeight: 48);
         readAloud.onValueChanged.AddListener(on => { ReadAloud.Enabled = on; if (!on) ReadAloud.StopReading(); });
 
-        var atStart = UIFactory.Toggle("Update At Start", rows, "Update frequencies at every start", RemoteFileUpdates.UpdateFrequenciesAtStart);
+        var atStart = Styled.Toggle("Update At Start", rows, "Update frequencies at every start", RemoteFileUpdates.UpdateFrequenciesAtStart);
         UIFactory.LayoutSize(atStart.sceneObject, preferredHeight: 48);
         atStart.onValueChanged.AddListener(RemoteFileUpdates.SetUpdateFrequenciesAtStart);
 
@@ -113,7 +113,7 @@ public static class SettingsLayout
         quit.sceneObject.AddComponent<RemoveIfPlatform>(r => r.MyBitmaskEnum = PlatformEnum.MOBILE);
 
         Spacer(rows, 6);
-        var version = UIFactory.Label("Version", rows, "Version " + Application.version, 18, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        var version = Styled.Label("Version", rows, "Version " + Application.version, 18, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
         UIFactory.LayoutSize(version.sceneObject, preferredHeight: 28);
 
         // The log box, hidden until asked for.
@@ -121,11 +121,11 @@ public static class SettingsLayout
         UIFactory.LayoutSize(logBox.sceneObject, preferredHeight: 260);
         var logContent = SheetLayout.ScrollList(logBox.transform, 0, out var logScroll);
         ((RectTransform)logScroll.transform).Stretch(12, 12, 10, 10);
-        var logText = UIFactory.Label("Text", logContent, "", 14, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.UpperLeft);
+        var logText = Styled.Label("Text", logContent, "", 14, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.UpperLeft);
         // The newest lines are the ones wanted: the box opens at its end and keeps up with new lines.
         logBox.sceneObject.AddComponent<FollowNewest>(f => f._scroll = logScroll);
         logBox.sceneObject.SetActive(false);
-        var showLog = UIFactory.Toggle("Show Log", rows, "Show log", false);
+        var showLog = Styled.Toggle("Show Log", rows, "Show log", false);
         UIFactory.LayoutSize(showLog.sceneObject, preferredHeight: 44);
         showLog.onValueChanged.AddListener(on => logBox.sceneObject.SetActive(on));
         showLog.transform.SetSiblingIndex(logBox.transform.GetSiblingIndex());
@@ -172,7 +172,7 @@ public static class SettingsLayout
     {
         var row = SceneObject.CreateUI(name, parent);
         UIFactory.LayoutSize(row, preferredHeight: 56);
-        var label = UIFactory.Label("Label", row.transform, caption, UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Label", row.transform, caption, UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
         label.wrapping = false;
         label.rectTransform.Stretch(0, 210, 0, 0);
         return row;
@@ -192,12 +192,12 @@ public static class SettingsLayout
     {
         var row = SceneObject.CreateUI(channel + " Volume", parent);
         UIFactory.LayoutSize(row, preferredHeight: 44);
-        var label = UIFactory.Label("Label", row.transform, VolumeCaption(channel), UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Label", row.transform, VolumeCaption(channel), UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
         label.wrapping = false;
         label.rectTransform.Stretch(0, 300, 0, 0);
-        var slider = UIFactory.Slider("Slider", row.transform, SoundVolumes.Get(channel));
+        var slider = Styled.Slider("Slider", row.transform, SoundVolumes.Get(channel));
         ((RectTransform)slider.transform).Place(new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(236, 44));
-        var percent = UIFactory.Label("Value", row.transform, Percent(slider.value), 18, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleRight);
+        var percent = Styled.Label("Value", row.transform, Percent(slider.value), 18, FontFace.Regular, UIPalette.TextSecondary, TextAnchor.MiddleRight);
         percent.wrapping = false;
         percent.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 44));
         slider.onValueChanged.AddListener(v =>
@@ -212,7 +212,7 @@ public static class SettingsLayout
 
     static Toggle SwitchRow(Transform parent, string name, string caption, string key, Action<bool> onChange)
     {
-        var t = UIFactory.Toggle(name, parent, caption, StoredSettings.GetInt(key, 1) != 0);
+        var t = Styled.Toggle(name, parent, caption, StoredSettings.GetInt(key, 1) != 0);
         UIFactory.LayoutSize(t.sceneObject, preferredHeight: 48);
         t.onValueChanged.AddListener(v => onChange(v));
         return t;

@@ -12,7 +12,7 @@ public class SettingsManager : MenuPanel
     public const string FullscreenText = "FULLSCREEN";
     public const string WindowedText = "WINDOWED";
 
-    public static SettingsManager? _instance;
+    public static SettingsManager? _instance { get => Single<SettingsManager>.Value; set => Single<SettingsManager>.Value = value; }
 
     public TextLabel? _fullscreenText;
 

@@ -47,7 +47,7 @@ public class TutorialManager : Behaviour
     public const string QuestionBody = "Would you like a short spoken tour of Sonavera? Nyla explains each part of the app the first time you open it.";
     public static readonly string[] Answers = ["Yes", "Not now", "Never"];
 
-    static TutorialManager? _instance;
+    static TutorialManager? _instance { get => Single<TutorialManager>.Value; set => Single<TutorialManager>.Value = value; }
     public static TutorialManager? instance => _instance;
 
     public Tutorial[] _introTutorials = [];

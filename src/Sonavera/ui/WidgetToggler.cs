@@ -13,7 +13,7 @@ public class WidgetToggler : Behaviour
         Hiding = 3,
     }
 
-    static WidgetToggler? _instance;
+    static WidgetToggler? _instance { get => Single<WidgetToggler>.Value; set => Single<WidgetToggler>.Value = value; }
     public static WidgetToggler? instance => _instance;
 
     public UITransitionHelper? uiTransitionHelper;

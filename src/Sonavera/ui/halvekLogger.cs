@@ -10,8 +10,8 @@ public class halvekLogger : Behaviour
 {
     public const string kTAG = "halvekLogger";
 
-    /// <summary>The engine's logger.</summary>
-    public static Logger? logger;
+    /// <summary>The current runtime's logger.</summary>
+    public static Logger? logger => Runtime.CurrentOrNull?.Logger;
 
     public LogHandler? myFileLogHandler;
     public TextLabel? _text;
@@ -19,7 +19,6 @@ public class halvekLogger : Behaviour
     protected override void Start()
     {
         var rt = Runtime.Current;
-        logger = rt.Logger;
         myFileLogHandler = new LogHandler(_text, rt);
         Log(kTAG, "halvekLogger initialized.");
         Log(kTAG, "saving log to " + Application.persistentDataPath + "/" + LogHandler.FileName);

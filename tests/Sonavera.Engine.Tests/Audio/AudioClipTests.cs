@@ -103,6 +103,24 @@ public sealed class AudioClipTests : IDisposable
         Assert.Equal(0, AudioMixer.For(f.Rt).OpenStreamCount);
     }
 
+    [Fact]
+    public async Task Decoding_on_a_worker_gives_the_same_clip_and_leaves_the_log_line_to_the_caller()
+    {
+        using var f = new EngineFixture();
+        var reference = Fixtures.Decoded(Fixtures.Stereo, out _);
+        var clip = (await Task.Run(() => AudioClip.TryLoadInMemory(Fixtures.Stereo, out _)))!;
+        var data = new float[clip.samples * clip.channels];
+        Assert.True(clip.GetData(data));
+        Assert.Equal(reference, data);
+        Assert.Equal(AudioDataLoadState.Loaded, clip.loadState);
+
+        var bad = MakeBad("truncated-mid-page");
+        var none = await Task.Run(() => (AudioClip.TryLoadInMemory(bad, out var why), why));
+        Assert.Null(none.Item1);
+        Assert.Contains("truncated", none.why);
+        Assert.False(f.Logged(bad));
+    }
+
     static int OpenHandles(string path)
     {
         var full = Path.GetFullPath(path);

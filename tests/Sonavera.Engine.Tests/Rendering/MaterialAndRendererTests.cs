@@ -36,6 +36,27 @@ public class MaterialAndRendererTests
     }
 
     [Fact]
+    public void A_picture_made_no_longer_readable_lets_its_pixels_go_only_once_uploaded()
+    {
+        var kept = new Texture2D(4, 2);
+        kept.Apply();
+        Assert.False(kept.Uploaded());
+        Assert.True(kept.isReadable);
+        Assert.Equal(32, kept.Pixels.Length);
+
+        var map = new Texture2D(4, 2);
+        map.Apply(makeNoLongerReadable: true);
+        Assert.True(map.isReadable);                 // until a host has uploaded it
+        Assert.Equal(32, map.Pixels.Length);
+        int version = map.Version;
+        Assert.True(map.Uploaded());
+        Assert.False(map.isReadable);
+        Assert.Empty(map.Pixels);
+        Assert.False(map.Uploaded());                // once
+        Assert.Equal(version, map.Version);
+    }
+
+    [Fact]
     public void Renderer_material_is_an_own_copy_made_once_and_the_shared_one_stays_untouched()
     {
         using var f = new EngineFixture();

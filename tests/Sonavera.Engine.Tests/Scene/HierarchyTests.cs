@@ -90,5 +90,14 @@ public class HierarchyTests
         var missing = SceneLoader.LoadAdditive(7);
         Assert.True(missing.isDone && missing.Failed);
         Assert.True(f.Logged("build index 7"));
+
+        // A load asked to take one frame is built on the next frame.
+        SceneLoader.Register(2, "Quick", s => new SceneObject("Quick Thing"));
+        var quick = SceneLoader.LoadAdditive(2, 1);
+        Assert.False(quick.isDone);
+        f.Host.RunFrame();
+        Assert.True(quick.isDone);
+        Assert.NotNull(SceneObject.Find("Quick Thing"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SceneLoader.LoadAdditive(2, 0));
     }
 }

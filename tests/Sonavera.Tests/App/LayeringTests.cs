@@ -11,8 +11,9 @@ namespace Sonavera.Tests.App;
 /// <summary>
 /// The layers hold in the compiled assemblies, not by convention: the app never calls Raylib and
 /// meets the desktop host only in its start (<see cref="Program"/>); the desktop host and the engine
-/// never name an app type. Each assembly's metadata is read as built: every type reference, the
-/// signatures of its fields, methods, properties and locals, and the tokens in its method bodies.
+/// never name an app type; the app paints with its palette only. Each assembly's metadata is read
+/// as built: every type reference, the signatures of its fields, methods, properties and locals,
+/// and the tokens in its method bodies.
 /// </summary>
 public class LayeringTests
 {
@@ -36,6 +37,27 @@ public class LayeringTests
         var others = toHost.Where(kv => !AppTypesThatKnowTheHost.Contains(kv.Key)).ToList();
         Assert.True(others.Count == 0, "App types use the desktop host; only the start may (give them an engine service instead):\n"
             + string.Join('\n', others.Select(kv => $"  {kv.Key}: {string.Join(", ", kv.Value.Take(5))}")));
+    }
+
+    /// <summary>The engine's makers that give a look (its plain one unless told); the app makes these through <see cref="Styled"/>.</summary>
+    static readonly string[] MakersWithALook = { "Panel", "Label", "Button", "InputField", "Toggle", "Slider" };
+
+    [Fact]
+    public void The_app_paints_with_its_palette_only()
+    {
+        var app = References.Of(PathOf(typeof(Program)));
+        AssertOnly(app.TypesCalling("Sonavera.Engine.UIFactory", MakersWithALook), "Sonavera.Styled",
+            "App types make interface in the engine's plain look; make it through Styled");
+        AssertOnly(app.TypesCalling("Sonavera.Engine.Color", "Hex", "TryParseHex"), "Sonavera.UIPalette",
+            "App types write colours of their own; name them in UIPalette");
+    }
+
+    static void AssertOnly(Dictionary<string, List<string>> users, string allowed, string why)
+    {
+        // The reader sees the one allowed use (else the check would pass on nothing).
+        Assert.Contains(allowed, users.Keys);
+        var others = users.Where(kv => kv.Key != allowed).ToList();
+        Assert.True(others.Count == 0, why + ":\n" + string.Join('\n', others.Select(kv => $"  {kv.Key}: {string.Join(", ", kv.Value.Take(5))}")));
     }
 
     [Theory]
@@ -72,6 +94,22 @@ public class LayeringTests
         public Dictionary<string, List<string>> TypesReferring(string target)
         {
             _target = target;
+            _calls = null;
+            return Walk();
+        }
+
+        /// <summary>Top-level type name → where it calls the named methods of the type <paramref name="type"/> (in another assembly).</summary>
+        public Dictionary<string, List<string>> TypesCalling(string type, params string[] methods)
+        {
+            _target = "";
+            _calls = (type, methods);
+            return Walk();
+        }
+
+        (string type, string[] methods)? _calls;
+
+        Dictionary<string, List<string>> Walk()
+        {
             var found = new Dictionary<string, List<string>>();
             foreach (var th in _md.TypeDefinitions)
             {
@@ -157,6 +195,10 @@ public class LayeringTests
         /// <summary>Whether the entity is, or is a member of, or is built from, a type of the target assembly.</summary>
         bool Touches(EntityHandle h)
         {
+            if (_calls is { } calls)
+                return h.Kind == HandleKind.MemberReference && _md.GetMemberReference((MemberReferenceHandle)h) is var call
+                    && call.Parent.Kind == HandleKind.TypeReference && Name((TypeReferenceHandle)call.Parent) == calls.type
+                    && calls.methods.Contains(_md.GetString(call.Name));
             switch (h.Kind)
             {
                 case HandleKind.TypeReference: return InTarget((TypeReferenceHandle)h);

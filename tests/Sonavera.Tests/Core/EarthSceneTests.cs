@@ -37,6 +37,19 @@ public sealed class EarthSceneTests : IDisposable
     }
 
     [Fact]
+    public void Skipping_the_intro_the_Earth_is_built_on_the_next_frame_and_the_intro_told_in_that_frame()
+    {
+        EarthScene.Register();
+        _intro._skipIntro = true;
+        MainLogic.LoadEarth();
+        _f.Host.RunFrame();
+        Assert.NotNull(_main._earth);
+        Assert.Equal("MainEarth", _main._earth!.name);
+        Assert.False(_main._earth.activeSelf);
+        Assert.True(_intro._earthLoaded);
+    }
+
+    [Fact]
     public void A_second_load_with_the_globe_already_known_does_not_tell_the_intro()
     {
         EarthScene.Register();

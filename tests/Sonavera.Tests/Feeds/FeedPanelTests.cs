@@ -35,6 +35,15 @@ public sealed class FeedPanelTests : IDisposable
         _f?.Dispose();
         _f = new AppFixture(rt => { rt.Clock.Set(Now); rt.Clock.LocalZone = TimeZoneInfo.Utc; }, dataDir: _data);
         _f.Rt.SetService(new LinkOpener(_f.Rt.Logger) { Launcher = psi => { _opened.Add(string.Join(" ", psi.ArgumentList) + psi.Arguments); return true; } });
+        // The saved copies are read when the downloads have failed: real connections, so real time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(NotificationManager.instance?._lastFetch is { isDone: true } && WisdomKeepersDatabase.instance?._lastFetch is { isDone: true })
+               && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(2);
+            _f.Host.RunFrame();
+        }
+        _f.Settle();
     }
 
     /// <summary>Reading aloud on, speaking into a file instead of the sound device.</summary>

@@ -32,8 +32,9 @@ public sealed class ScreensAddTests : IDisposable
         _f.Click(control);
         _f.Settle();
         Assert.True(_f.Popup.IsShown);
-        Assert.Equal(_f.Popup._inV2, _f.Popup._popupHolder!.anchoredPosition);
-        Assert.Equal(_f.Popup._bgColorIn, _f.Popup._bgSemiTrans!.color);
+        var slide = _f.Popup._transition!;
+        Assert.Equal(slide._inV2, slide._animationRectTransform!.anchoredPosition);
+        Assert.Equal(slide._imageColorIn, slide._imageColor!.color);
         Assert.Equal(new[] { "Mine", "Other" }, _f.PopupRows.Select(r => r._text!.text));
         Assert.True(_f.Draws("ADD TO PLAYLIST"));
 
@@ -51,7 +52,7 @@ public sealed class ScreensAddTests : IDisposable
         Assert.Equal(["Your Playlists:", "Mine (1)", "Other (1)", "[create]", "Included Playlists:", "Evening (1)"], _f.Outline());
         Assert.False(_f.Popup.IsShown);
         Assert.False(_f.Popup._canvas!.enabled);
-        Assert.Equal(_f.Popup._outV2, _f.Popup._popupHolder.anchoredPosition);
+        Assert.Equal(slide._outV2, slide._animationRectTransform.anchoredPosition);
     }
 
     [Fact]
@@ -83,9 +84,9 @@ public sealed class ScreensAddTests : IDisposable
         _f.Click(alpha);
         _f.Settle();
         // The popup names the activation a row would add.
-        Assert.Equal("Alpha", _f.Popup._popupHolder!.Find("Activation")!.sceneObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal("Alpha", _f.Popup._transition!._animationRectTransform!.Find("Activation")!.sceneObject.GetComponent<TextLabel>()!.text);
         Assert.True(_f.Draws("Alpha"));
-        _f.Click(_f.Popup._popupHolder!.Find("Close Button")!);
+        _f.Click(_f.Popup._transition!._animationRectTransform!.Find("Close Button")!);
         _f.Settle();
         Assert.False(_f.Popup.IsShown);
         Assert.Equal(before, File.ReadAllBytes(_f.UserFile));

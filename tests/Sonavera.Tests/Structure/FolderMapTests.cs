@@ -100,7 +100,7 @@ public sealed class FolderMapTests
 
     /// <summary>
     /// The type names <paramref name="code"/> uses: capitalised names that are not a member after a
-    /// dot and not a call (a name before "(" is a type only after "new").
+    /// dot, not a call (a name before "(" is a type only after "new") and not inside nameof.
     /// </summary>
     static IEnumerable<string> UsedNames(string code)
     {
@@ -109,6 +109,8 @@ public sealed class FolderMapTests
             int before = m.Index - 1;
             while (before >= 0 && char.IsWhiteSpace(code[before])) before--;
             if (before >= 0 && code[before] == '.') continue;
+            // nameof(X) names a member here far more often than a type.
+            if (before >= 0 && code[before] == '(' && code[..before].TrimEnd().EndsWith("nameof", StringComparison.Ordinal)) continue;
             int after = m.Index + m.Length;
             while (after < code.Length && char.IsWhiteSpace(code[after])) after++;
             if (after < code.Length && code[after] == '(')
@@ -177,7 +179,7 @@ public sealed class FolderMapTests
         const string text = """
             namespace Sonavera;
             // Uses Gamma in a comment
-            public class Alpha { record Nested(int A); void Beta() { var s = "Gamma"; var c = '}'; Delta.Run(); Epsilon(); var e = new Zeta(); } }
+            public class Alpha { record Nested(int A); void Beta() { var s = "Gamma"; var c = '}'; Delta.Run(); Epsilon(); var e = new Zeta(); var n = nameof(Eta); } }
             """;
         var code = CodeOnly(text);
         Assert.Equal(text.Length, code.Length);
@@ -187,6 +189,7 @@ public sealed class FolderMapTests
         Assert.Contains("Zeta", used);
         Assert.DoesNotContain("Gamma", used);
         Assert.DoesNotContain("Epsilon", used);
+        Assert.DoesNotContain("Eta", used);
         Assert.DoesNotContain("Run", used);
     }
 }

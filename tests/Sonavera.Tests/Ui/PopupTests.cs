@@ -10,6 +10,7 @@ public sealed class PopupTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     PopupManager P => _f.Popup;
+    UITransitionHelper Slide => _f.Popup._transition!;
 
     Button[] ActiveButtons => P._buttons.Where(b => b.sceneObject.activeInHierarchy).ToArray();
 
@@ -53,8 +54,8 @@ public sealed class PopupTests : IDisposable
     {
         int runs = 0;
         ShowAndSettle(() => PopupManager.ShowPopupWithCallback("Activate", "Begin?", "Activate", () => runs++, ButtonLayout.Horizontal, false));
-        Assert.Equal(P._inV2, P._popupHolder!.anchoredPosition);
-        Assert.Equal(P._bgColorIn, P._bgSemiTrans!.color);
+        Assert.Equal(Slide._inV2, Slide._animationRectTransform!.anchoredPosition);
+        Assert.Equal(Slide._imageColorIn, Slide._imageColor!.color);
 
         _f.Click(P._buttons[0]);
 
@@ -68,8 +69,8 @@ public sealed class PopupTests : IDisposable
         _f.Settle();
         Assert.False(P.sceneObject.activeSelf);
         Assert.False(P._canvas!.enabled);
-        Assert.Equal(P._outV2, P._popupHolder.anchoredPosition);
-        Assert.Equal(P._bgColorOut, P._bgSemiTrans.color);
+        Assert.Equal(Slide._outV2, Slide._animationRectTransform.anchoredPosition);
+        Assert.Equal(Slide._imageColorOut, Slide._imageColor.color);
         Assert.All(P._buttonCallbacks, c => Assert.Equal(0, c.ListenerCount));
         Assert.All(P._buttons, b => Assert.False(b.sceneObject.activeSelf));
     }
@@ -115,7 +116,7 @@ public sealed class PopupTests : IDisposable
         Assert.True(P._canvas!.enabled);
         Assert.False(P.IsClosing);
         Assert.Equal("INVALID", P._title!.text);
-        Assert.Equal(P._inV2, P._popupHolder!.anchoredPosition);
+        Assert.Equal(Slide._inV2, Slide._animationRectTransform!.anchoredPosition);
         Assert.Equal(1, P._buttonCallbacks[0].ListenerCount);
         Assert.All(P._inputFields, f => Assert.False(f.sceneObject.activeSelf));
 
@@ -184,19 +185,19 @@ public sealed class PopupTests : IDisposable
             PopupManager.sHidePopup();
         }
         _f.Host.RunSeconds(after);
-        Assert.NotEqual(P._outV2, P._popupHolder!.anchoredPosition);
+        Assert.NotEqual(Slide._outV2, Slide._animationRectTransform!.anchoredPosition);
 
         PopupManager.ShowPopup("Second", "two", true);
 
-        Assert.Equal(P._outV2, P._popupHolder.anchoredPosition);
-        Assert.Equal(P._bgColorOut, P._bgSemiTrans!.color);
+        Assert.Equal(Slide._outV2, Slide._animationRectTransform.anchoredPosition);
+        Assert.Equal(Slide._imageColorOut, Slide._imageColor!.color);
         Assert.Equal("SECOND", P._title!.text);
         Assert.Equal(0, P._buttonCallbacks[0].ListenerCount);
         _f.Host.RunFrames(2);
-        Assert.NotEqual(P._outV2, P._popupHolder.anchoredPosition);
+        Assert.NotEqual(Slide._outV2, Slide._animationRectTransform.anchoredPosition);
         _f.Host.RunSeconds(1f);
         Assert.True(P.sceneObject.activeSelf);
-        Assert.Equal(P._inV2, P._popupHolder.anchoredPosition);
+        Assert.Equal(Slide._inV2, Slide._animationRectTransform.anchoredPosition);
 
         _f.Click(P._buttons[0]);
         Assert.Equal(0, firstRuns);

@@ -34,7 +34,7 @@ public sealed class UIShell
         var canvas = UIFactory.Canvas("Demo", 10);
         ((RectTransform)canvas.transform).Stretch();
 
-        var sheet = UIFactory.Panel("Sheet", canvas.transform);
+        var sheet = Styled.Panel("Sheet", canvas.transform);
         var sheetRect = sheet.rectTransform;
         sheetRect.anchorMin = new Vector2(1, 0);
         sheetRect.anchorMax = new Vector2(1, 1);
@@ -48,7 +48,7 @@ public sealed class UIShell
             h._inV2 = Vector2.Zero;
         });
 
-        var header = UIFactory.Label("Header", sheet.transform, "Interface", UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var header = Styled.Label("Header", sheet.transform, "Interface", UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         header.upperCase = true;
         header.characterSpacing = 2;
         header.rectTransform.Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(512, 40));
@@ -61,7 +61,7 @@ public sealed class UIShell
         grid.childControlHeight = true;
         void Add(string caption, Action a)
         {
-            var b = UIFactory.Button(caption, buttons, caption, a);
+            var b = Styled.Button(caption, buttons, caption, a);
             UIFactory.LayoutSize(b.sceneObject, preferredHeight: 48);
         }
         Add("Message", () => PopupManager.ShowPopup("Diraza Rizozer", "Information and frequencies from the wisdom keepers.\\nRead them in their own panel.", true));
@@ -101,11 +101,11 @@ public sealed class UIShell
             groups.Add(group);
         }
 
-        var widget = UIFactory.Panel("Widget", canvas.transform);
+        var widget = Styled.Panel("Widget", canvas.transform);
         var widgetRect = widget.rectTransform;
         widgetRect.Place(new Vector2(0, 0), new Vector2(-400, 24), new Vector2(360, 120));
         widgetRect.pivot = new Vector2(0, 0);
-        var widgetLabel = UIFactory.Label("Text", widget.transform, "Scanner", UIPalette.RowSize, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleCenter);
+        var widgetLabel = Styled.Label("Text", widget.transform, "Scanner", UIPalette.RowSize, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleCenter);
         widgetLabel.rectTransform.Stretch();
         var widgetHelper = widget.sceneObject.AddComponent<UITransitionHelper>(h =>
         {
@@ -115,7 +115,7 @@ public sealed class UIShell
             h._startOut = true;
         });
         var toggler = canvas.sceneObject.AddComponent<WidgetToggler>(t => t.uiTransitionHelper = widgetHelper);
-        var toggle = UIFactory.Button("Widget Toggle", canvas.transform, "Widget", toggler.ShowHideToggle);
+        var toggle = Styled.Button("Widget Toggle", canvas.transform, "Widget", toggler.ShowHideToggle);
         ((RectTransform)toggle.transform).Place(new Vector2(0, 0), new Vector2(24, 160), new Vector2(200, 48));
 
         return new DemoParts(canvas, sheet.sceneObject.GetComponent<UITransitionHelper>()!, groups, toggler);

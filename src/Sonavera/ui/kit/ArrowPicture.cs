@@ -21,6 +21,23 @@ public sealed class ArrowPicture : Behaviour
     /// <summary>The quarter turn nearest to a rotation about z, in degrees.</summary>
     public static int QuarterOf(float degrees) => ((int)MathF.Round(degrees / 90f) % 4 + 4) % 4;
 
+    /// <summary>
+    /// A button that shows only a chevron: a 28 × 28 arrow in <paramref name="arrowColor"/>, turned
+    /// to <paramref name="degrees"/>, centred on a face of <paramref name="background"/>. The caller
+    /// places the button and styles its face.
+    /// </summary>
+    public static Button ChevronButton(string name, Transform parent, float degrees, Color arrowColor, Color background)
+    {
+        var b = Styled.Button(name, parent, "", null, background);
+        if (UIFactory.Caption(b) is { } caption) DestroyImmediate(caption.sceneObject);
+        var arrow = UIFactory.Image("Arrow", b.transform, arrowColor);
+        arrow.raycastTarget = false;
+        arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
+        arrow.rectTransform.localEulerAngles = new Vector3(0, 0, degrees);
+        arrow.sceneObject.AddComponent<ArrowPicture>(a => a.image = arrow);
+        return b;
+    }
+
     protected override void Awake() => Refresh();
 
     protected override void LateUpdate() => Refresh();

@@ -58,7 +58,7 @@ public static class GroupTemplates
     {
         var rect = root.rectTransform ?? throw new ArgumentException("A row template needs an interface object.", nameof(root));
         rect.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(GroupWidth - BodyIndent, 48));
-        var label = UIFactory.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
+        var label = Styled.Label("Text", root.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleLeft);
         label.rectTransform.Stretch(16, 16, 8, 8);
         root.AddComponent<TextSizer>(s =>
         {
@@ -91,7 +91,7 @@ public static class GroupTemplates
         });
         root.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
 
-        var header = UIFactory.Button("Header", root.transform, "", null, new Color(1, 1, 1, 0.05f));
+        var header = Styled.Button("Header", root.transform, "", null, new Color(1, 1, 1, 0.05f));
         var headerRect = (RectTransform)header.transform;
         headerRect.sizeDelta = new Vector2(GroupWidth, HeaderHeight);
         var headerImage = header.GetComponent<Image>()!;
@@ -103,7 +103,7 @@ public static class GroupTemplates
         picture.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(GroupTemplates.PictureLeft, 0), new Vector2(GroupTemplates.PictureSize, GroupTemplates.PictureSize));
         picture.raycastTarget = false;
 
-        var name = UIFactory.Label("Name", header.transform, "", UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var name = Styled.Label("Name", header.transform, "", UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         name.wrapping = false;
         name.overflow = TextOverflow.Ellipsis;
         name.rectTransform.Stretch(66, 60, 0, 0);

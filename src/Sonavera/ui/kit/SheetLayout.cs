@@ -5,8 +5,8 @@ namespace Sonavera;
 
 /// <summary>
 /// A menu panel's sheet and the pieces panels fill it with: the sheet on the right edge (560 wide,
-/// full height) with its header and close control, its slide, a scrolling list, a paragraph and a
-/// wide button.
+/// full height) with its header and close control, its slide, a scrolling list, a paragraph, a
+/// wide button and the round close control every panel and dialog uses.
 /// <code>
 /// NAME Panel                Canvas (sort 20), the panel behaviour, UITransitionHelper
 ///   Sheet                   560 wide, full height, slides in from the right edge
@@ -36,7 +36,7 @@ public static class SheetLayout
     {
         var canvas = UIFactory.Canvas(name, PanelSortOrder, parent);
         var root = canvas.sceneObject;
-        var sheet = UIFactory.Panel("Sheet", root.transform);
+        var sheet = Styled.Panel("Sheet", root.transform);
         // Solid, unlike the smaller panels: the sheet stands over the scanner widget and whatever
         // else lies at the right, which must not show through its rows.
         sheet.color = UIPalette.Panel.WithAlpha(1f);
@@ -47,24 +47,13 @@ public static class SheetLayout
         rect.sizeDelta = new Vector2(SheetWidth, 0);
         rect.anchoredPosition = SheetOut;
 
-        var title = UIFactory.Label("Header", sheet.transform, header, UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
+        var title = Styled.Label("Header", sheet.transform, header, UIPalette.PanelHeaderSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleLeft);
         title.upperCase = true;
         title.characterSpacing = 2;
         title.wrapping = false;
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(28, -28), new Vector2(SheetWidth - 120, 48));
 
-        var close = UIFactory.Button("Close Button", sheet.transform, "", onClose, new Color(1, 1, 1, 0.04f));
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-20, -28), new Vector2(48, 48));
-        var closeImage = close.GetComponent<Image>()!;
-        closeImage.cornerRadius = 24;
-        closeImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(close)!;
-        cross.text = "\u00D7";
-        cross.upperCase = false;
-        cross.fontSize = 34;
-        cross.face = FontFace.Regular;
-        cross.color = UIPalette.TextSecondary;
-        cross.rectTransform.Stretch();
+        var close = CloseButton("Close Button", sheet.transform, onClose, new Vector2(1, 1), new Vector2(-20, -28), 48, 34);
 
         var body = UIFactory.Rect("Body", sheet.transform);
         body.Stretch(24, 24, 96, 24);
@@ -91,16 +80,43 @@ public static class SheetLayout
     /// <summary>A text paragraph that wraps to its parent's width and takes the height it needs in a vertical layout.</summary>
     public static TextLabel Paragraph(string name, Transform parent, string text, float size = 22, Color? color = null, FontFace face = FontFace.Regular)
     {
-        var label = UIFactory.Label(name, parent, text, size, face, color ?? UIPalette.Text, TextAnchor.UpperLeft);
+        var label = Styled.Label(name, parent, text, size, face, color ?? UIPalette.Text, TextAnchor.UpperLeft);
         label.lineSpacing = 1.15f;
         return label;
+    }
+
+    /// <summary>
+    /// The round "×" control, <paramref name="diameter"/> across, placed at <paramref name="position"/>
+    /// from <paramref name="anchor"/>: a faint face with the panel border and a cross of
+    /// <paramref name="fontSize"/>, in the regular face and the secondary colour when
+    /// <paramref name="quiet"/> (otherwise in the button's own semibold white).
+    /// </summary>
+    public static Button CloseButton(string name, Transform parent, Action? onClick, Vector2 anchor, Vector2 position,
+        float diameter, float fontSize, bool quiet = true)
+    {
+        var close = Styled.Button(name, parent, "", onClick, new Color(1, 1, 1, 0.04f));
+        ((RectTransform)close.transform).Place(anchor, position, new Vector2(diameter, diameter));
+        var image = close.GetComponent<Image>()!;
+        image.cornerRadius = diameter / 2;
+        image.borderColor = UIPalette.PanelBorder;
+        var cross = UIFactory.Caption(close)!;
+        cross.text = "\u00D7";
+        cross.upperCase = false;
+        cross.fontSize = fontSize;
+        if (quiet)
+        {
+            cross.face = FontFace.Regular;
+            cross.color = UIPalette.TextSecondary;
+            cross.rectTransform.Stretch();
+        }
+        return close;
     }
 
     /// <summary>A wide button of a panel (caption upper case), 60 high in a vertical layout.</summary>
     public static Button WideButton(string name, Transform parent, string caption, Action onClick, Color? tint = null)
     {
         var c = tint ?? UIPalette.Accent;
-        var b = UIFactory.Button(name, parent, caption, onClick, c.WithAlpha(0.12f));
+        var b = Styled.Button(name, parent, caption, onClick, c.WithAlpha(0.12f));
         var image = b.GetComponent<Image>()!;
         image.borderColor = c.WithAlpha(0.6f);
         var caption0 = UIFactory.Caption(b)!;

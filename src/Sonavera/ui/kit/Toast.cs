@@ -21,7 +21,7 @@ public sealed class Toast : Behaviour
     public const float FadeInSeconds = 0.3f, HoldSeconds = 2.6f, FadeOutSeconds = 0.7f;
     public static float TotalSeconds => FadeInSeconds + HoldSeconds + FadeOutSeconds;
 
-    static Toast? _instance;
+    static Toast? _instance { get => Single<Toast>.Value; set => Single<Toast>.Value = value; }
     public static Toast? instance => _instance;
 
     public CanvasGroup? _group;
@@ -79,7 +79,7 @@ public sealed class Toast : Behaviour
     static Toast Build()
     {
         var canvas = UIFactory.Canvas("Toast", SortOrder);
-        var card = UIFactory.Panel("Card", canvas.transform);
+        var card = Styled.Panel("Card", canvas.transform);
         card.raycastTarget = false;
         card.color = UIPalette.Panel.WithAlpha(0.96f);
         card.borderWidth = 2;
@@ -89,12 +89,12 @@ public sealed class Toast : Behaviour
         icon.raycastTarget = false;
         icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(52, 52));
         icon.sceneObject.SetActive(false);
-        var caption = UIFactory.Label("Caption", card.transform, "", 17, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleCenter);
+        var caption = Styled.Label("Caption", card.transform, "", 17, FontFace.Semibold, UIPalette.Accent, TextAnchor.MiddleCenter);
         caption.upperCase = true;
         caption.characterSpacing = 1.5f;
         caption.wrapping = false;
         caption.rectTransform.Stretch(92, 92, 12, 52);
-        var text = UIFactory.Label("Text", card.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleCenter);
+        var text = Styled.Label("Text", card.transform, "", UIPalette.RowSize, FontFace.Regular, UIPalette.Text, TextAnchor.MiddleCenter);
         text.wrapping = false;
         text.overflow = TextOverflow.Ellipsis;
         text.rectTransform.Stretch(92, 92, 40, 14);

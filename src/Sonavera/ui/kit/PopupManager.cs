@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sonavera.Engine;
 
 namespace Sonavera;
@@ -12,20 +11,14 @@ namespace Sonavera;
 /// </summary>
 public class PopupManager : Behaviour
 {
-    const float SlideSeconds = 0.3f;
-
-    static PopupManager? _instance;
+    static PopupManager? _instance { get => Single<PopupManager>.Value; set => Single<PopupManager>.Value = value; }
 
     /// <summary>The dialog of the running scene, or null before it is created.</summary>
     public static PopupManager? instance => _instance;
 
     // ---- scene settings ---------------------------------------------------------------------
-    public RectTransform? _popupHolder;
-    public Vector2 _outV2;
-    public Vector2 _inV2;
-    public Image? _bgSemiTrans;
-    public Color _bgColorIn = new(0, 0, 0, 0.6f);
-    public Color _bgColorOut = new(0, 0, 0, 0);
+    /// <summary>Slides the card (its panel) and fades the dimmed background (its image).</summary>
+    public UITransitionHelper? _transition;
     public TextLabel? _title;
     public Canvas? _canvas;
     public TextLabel[] _bodyTexts = [];
@@ -40,7 +33,6 @@ public class PopupManager : Behaviour
     // ---- state ------------------------------------------------------------------------------
     bool _closing;
     int _shownFrame = -1;
-    TweenHandle _bgTween;
 
     /// <summary>True from a show until the slide-out has ended.</summary>
     public bool IsShown => sceneObject.activeSelf;
@@ -167,7 +159,7 @@ public class PopupManager : Behaviour
         UpdateButtonLayout(layout);
         Enable();
         _shownFrame = Runtime.Current.Time.FrameCount;
-        if (_popupHolder != null) AnimateIn(_popupHolder);
+        _transition?.AnimateIn(null);
     }
 
     void SetBack(bool show) => _backButton?.SetActive(show);
@@ -297,14 +289,14 @@ public class PopupManager : Behaviour
     /// <summary>Starts the slide-out; at its end the dialog is reset and hidden.</summary>
     public void HidePopup()
     {
-        if (_popupHolder == null || !sceneObject.activeSelf)
+        if (_transition == null || !sceneObject.activeSelf)
         {
             // Nothing on screen (for instance the menu's first-frame hide): just make sure it is reset.
             if (sceneObject.activeSelf || _closing) Disable();
             return;
         }
         _closing = true;
-        AnimateOut(_popupHolder);
+        _transition.AnimateOut(Disable);
     }
 
     void DisableEverything()
@@ -403,33 +395,5 @@ public class PopupManager : Behaviour
         int at = shown.FindIndex(f => f.isFocused);
         int next = at < 0 ? 0 : (at + (backwards ? shown.Count - 1 : 1)) % shown.Count;
         shown[next].ActivateInputField();
-    }
-
-    // ---- animation --------------------------------------------------------------------------------
-
-    /// <summary>Sets the dimmed background's colour (each step of the background fade).</summary>
-    public void UpdateBGColor(Color c)
-    {
-        if (_bgSemiTrans != null) _bgSemiTrans.color = c;
-    }
-
-    void AnimateIn(RectTransform panel)
-    {
-        panel.anchoredPosition = _outV2;
-        UpdateBGColor(_bgColorOut);
-        FadeBackground(_bgColorOut, _bgColorIn, Easing.Linear);
-        Tween.MoveAnchored(panel, _inV2, SlideSeconds).SetEase(Easing.StrongEaseOut);
-    }
-
-    void AnimateOut(RectTransform panel)
-    {
-        FadeBackground(_bgColorIn, _bgColorOut, Easing.Linear);
-        Tween.MoveAnchored(panel, _outV2, SlideSeconds).SetEase(Easing.StrongEaseIn).OnComplete(Disable);
-    }
-
-    void FadeBackground(Color from, Color to, AnimationCurve? ease)
-    {
-        _bgTween.Cancel();
-        _bgTween = Tween.Color(from, to, SlideSeconds, UpdateBGColor).SetEase(ease);
     }
 }

@@ -8,7 +8,7 @@ namespace Sonavera;
 /// 720 wide in the centre holding the title, three body rows, three input rows, the two button
 /// containers with three buttons, and the back control at the card's top right.
 /// <code>
-/// Popup                      Canvas (sort order 100), PopupManager
+/// Popup                      Canvas (sort order 100), UITransitionHelper (the card's slide, the dim's fade), PopupManager
 ///   Background               the dim (black, 0 → 60 %), catches every press behind the card
 ///   Popup Holder             the card; slides between (0, -1200) and the centre
 ///     Title                  40 semibold, letter-spaced, upper case
@@ -41,13 +41,13 @@ public static class PopupLayout
         var dim = UIFactory.Image("Background", root.transform, new Color(0, 0, 0, 0));
         dim.rectTransform.Stretch();
 
-        var card = UIFactory.Panel("Popup Holder", root.transform);
+        var card = Styled.Panel("Popup Holder", root.transform);
         var cardRect = card.rectTransform;
         cardRect.Place(new Vector2(0.5f, 0.5f), HiddenPosition, new Vector2(CardWidth, 400));
         UIFactory.VerticalLayout(card.sceneObject, 0, new RectOffset(SidePadding, SidePadding, 44, 40), TextAnchor.UpperCenter);
         card.sceneObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
 
-        var title = UIFactory.Label("Title", card.transform, "", UIPalette.TitleSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
+        var title = Styled.Label("Title", card.transform, "", UIPalette.TitleSize, FontFace.Semibold, UIPalette.Text, TextAnchor.MiddleCenter);
         title.characterSpacing = 3;
         title.sceneObject.SetActive(false);
 
@@ -56,7 +56,7 @@ public static class PopupLayout
         {
             var row = Row($"Body Row {i}", card.transform, RowGap);
             row.AddComponent<CollapseWhenEmpty>();
-            var body = UIFactory.Label("Body Text", row.transform, "", UIPalette.PopupBodySize, FontFace.Regular, UIPalette.Text, TextAnchor.UpperCenter);
+            var body = Styled.Label("Body Text", row.transform, "", UIPalette.PopupBodySize, FontFace.Regular, UIPalette.Text, TextAnchor.UpperCenter);
             body.lineSpacing = 1.1f;
             body.sceneObject.SetActive(false);
             bodies[i] = body;
@@ -66,7 +66,7 @@ public static class PopupLayout
         for (int i = 0; i < Slots; i++)
         {
             var row = Row($"Input Row {i}", card.transform, RowGap);
-            var field = UIFactory.InputField("Input Field", row.transform, "");
+            var field = Styled.InputField("Input Field", row.transform, "");
             UIFactory.LayoutSize(field.sceneObject, preferredHeight: InputHeight);
             row.SetActive(false);
             field.sceneObject.SetActive(false);
@@ -90,12 +90,12 @@ public static class PopupLayout
         for (int i = 0; i < Slots; i++)
         {
             bool primary = i == 0;
-            var b = UIFactory.Button($"Button {i}", horizontal.transform, "", null,
+            var b = Styled.Button($"Button {i}", horizontal.transform, "", null,
                 primary ? UIPalette.Accent : UIPalette.Accent.WithAlpha(0.12f));
             var image = b.GetComponent<Image>()!;
             image.borderColor = primary ? UIPalette.Accent : UIPalette.Accent.WithAlpha(0.7f);
             var caption = UIFactory.Caption(b)!;
-            caption.color = primary ? Color.Hex("#03141A") : UIPalette.Accent;
+            caption.color = primary ? UIPalette.OnAccent : UIPalette.Accent;
             caption.characterSpacing = 1.5f;
             var le = UIFactory.LayoutSize(b.sceneObject, preferredWidth: 240, preferredHeight: ButtonHeight);
             le.minWidth = 150;
@@ -104,28 +104,24 @@ public static class PopupLayout
             captions[i] = caption;
         }
 
-        var back = UIFactory.Button("Back Button", card.transform, "", null, new Color(1, 1, 1, 0.04f));
+        var back = SheetLayout.CloseButton("Back Button", card.transform, null, new Vector2(1, 1), new Vector2(-14, -14), 48, 34);
         back.sceneObject.AddComponent<LayoutElement>(le => le.ignoreLayout = true);
-        ((RectTransform)back.transform).Place(new Vector2(1, 1), new Vector2(-14, -14), new Vector2(48, 48));
-        var backImage = back.GetComponent<Image>()!;
-        backImage.cornerRadius = 24;
-        backImage.borderColor = UIPalette.PanelBorder;
-        var cross = UIFactory.Caption(back)!;
-        cross.text = "\u00D7";
-        cross.fontSize = 34;
-        cross.face = FontFace.Regular;
-        cross.color = UIPalette.TextSecondary;
-        cross.rectTransform.Stretch();
         back.sceneObject.SetActive(false);
 
+        var transition = root.AddComponent<UITransitionHelper>(t =>
+        {
+            t._animationRectTransform = cardRect;
+            t._outV2 = HiddenPosition;
+            t._inV2 = Vector2.Zero;
+            t._imageColor = dim;
+            t._imageColorIn = UIPalette.PopupDim;
+            t._imageColorOut = new Color(0, 0, 0, 0);
+            // The dialog starts its slide itself when it is shown, not each time its object comes on.
+            t._animateInOnEnable = false;
+        });
         var popup = root.AddComponent<PopupManager>(p =>
         {
-            p._popupHolder = cardRect;
-            p._outV2 = HiddenPosition;
-            p._inV2 = Vector2.Zero;
-            p._bgSemiTrans = dim;
-            p._bgColorIn = UIPalette.PopupDim;
-            p._bgColorOut = new Color(0, 0, 0, 0);
+            p._transition = transition;
             p._title = title;
             p._canvas = canvas;
             p._bodyTexts = bodies;
