@@ -6,7 +6,7 @@ namespace Sonavera;
 /// <summary>
 /// The thin atmosphere round the globe: a faint glow that hugs the globe's edge as seen from the
 /// camera, brightest just at the limb and fading outwards, plus a soft brightening of the globe's
-/// own rim. Rebuilt each frame to face the camera.
+/// own rim. Rebuilt when the eye moves, to face the camera.
 /// </summary>
 public class AtmosphereHalo : Behaviour
 {
@@ -33,10 +33,19 @@ public class AtmosphereHalo : Behaviour
 
     protected override void LateUpdate() => Rebuild();
 
+    Vector3 _builtEye = new(float.NaN);
+    (float radius, float thickness, Color color, float intensity, float rimPower) _builtLook;
+
     void Rebuild()
     {
         if (_mesh is null) return;
         var eye = FigureKit.EyeIn(transform);
+        // The halo only follows the eye: with the eye where it was, the mesh is what it was (and
+        // the picture need not be drawn again for it).
+        var look = (_radius, _thickness, _color, _intensity, _rimPower);
+        if (eye == _builtEye && look.Equals(_builtLook)) return;
+        _builtEye = eye;
+        _builtLook = look;
         float d = eye.Length();
         float r = _radius;
         if (d <= r * 1.01f) { _mesh.Clear(); return; }

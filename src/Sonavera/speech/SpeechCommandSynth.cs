@@ -17,6 +17,8 @@ public abstract class SpeechCommandSynth : Behaviour
     public bool wasSpeaking;
 
     bool _reportedMissing;
+    /// <summary>The process whose start has been raised (or was running when the last one was).</summary>
+    Process? _announced;
 
     /// <summary>The command and its arguments for <paramref name="text"/> (the text already cleaned).</summary>
     public abstract ProcessStartInfo? StartInfo(string text);
@@ -84,12 +86,15 @@ public abstract class SpeechCommandSynth : Behaviour
         if (speechProcess != null)
         {
             bool running = IsSpeaking;
-            if (running && !wasSpeaking)
+            // A process that ended before the first frame that looked at it still spoke: its start
+            // is raised all the same, then its end in the same frame.
+            if (!wasSpeaking && (running || _announced != speechProcess))
             {
                 onStartedSpeaking.Invoke();
                 wasSpeaking = true;
             }
-            else if (!running && wasSpeaking)
+            _announced = speechProcess;
+            if (!running && wasSpeaking)
             {
                 onStoppedSpeaking.Invoke();
                 wasSpeaking = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sonavera.Engine;
+using Sonavera.Testing;
 using Sonavera.Tests.App;
 
 namespace Sonavera.Tests.Menu;
@@ -56,7 +57,8 @@ public sealed class SettingsTests : IDisposable
         _f.Click(Rows + "/Update Frequencies");
 
         var popup = PopupManager.instance!;
-        Assert.True(_f.Host.RunUntil(() => popup.IsShown, 10), "no word to the user");
+        // The word follows the refused download, which ends outside the frames: a real-time bound.
+        Assert.True(RealTime.RunFramesUntil(_f.Host.RunFrame, () => popup.IsShown), "no word to the user");
         Assert.Equal(RemoteFileUpdates.NotUpdatedTitle, popup._title!.text, ignoreCase: true);
         Assert.Equal(RemoteFileUpdates.NotUpdatedBody, popup._bodyTexts[0].text);
         // The download's own log lines and its fall-back to the saved copy stay as they were.
@@ -156,7 +158,7 @@ public sealed class SettingsTests : IDisposable
     {
         OpenSettings();
         _f.Click(Rows + "/Update Frequencies");
-        Assert.True(_f.Host.RunUntil(() => _f.Logged("Download Failed"), 5), "no download was tried");
+        Assert.True(RealTime.RunFramesUntil(_f.Host.RunFrame, () => _f.Logged("Download Failed")), "no download was tried");
 
         Assert.False(RemoteFileUpdates.UpdateFrequenciesAtStart);
         _f.Click(Rows + "/Update At Start");

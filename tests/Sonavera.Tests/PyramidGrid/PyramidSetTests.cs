@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sonavera.Engine;
+using Sonavera.Testing;
 using Sonavera.Tests.App;
 
 namespace Sonavera.Tests.PyramidGrid;
@@ -29,7 +30,8 @@ public sealed class PyramidSetTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, "VRN.kml"), ThreeSites);
         _f = new AppFixture(dataDir: _dir);
-        Assert.True(_f.Host.RunUntil(() => Set._pyramids.Count > 0, 5), "the pyramids were not built");
+        // The sites are read once the (refused) download has ended: work outside the frames, so a real-time bound.
+        Assert.True(RealTime.RunFramesUntil(_f.Host.RunFrame, () => Set._pyramids.Count > 0), "the pyramids were not built");
         // The app opens over Africa; these sites lie round latitude 0, longitude 180: look there.
         CameraControl.instance!._cameraRotator_Y!.localEulerAngles = Vector3.Zero;
         CameraControl.instance._cameraRotator_XZ!.localEulerAngles = Vector3.Zero;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using halvek.Activations;
 using Sonavera.Engine;
+using Sonavera.Testing;
 using Sonavera.Tests.App;
 
 namespace Sonavera.Tests.Scanners;
@@ -29,7 +30,8 @@ public sealed class PyramidScannerTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, "VRN.kml"), ThreeSites);
         _f = new AppFixture(dataDir: _dir);
-        Assert.True(_f.Host.RunUntil(() => Pyramids._instance!._pyramids.Count > 0, 5), "the pyramids were not built");
+        // The sites are read once the (refused) download has ended: work outside the frames, so a real-time bound.
+        Assert.True(RealTime.RunFramesUntil(_f.Host.RunFrame, () => Pyramids._instance!._pyramids.Count > 0), "the pyramids were not built");
         _f.Host.RunFrames(2);
         IntentionManager.instance!._intentionSet = true;
     }

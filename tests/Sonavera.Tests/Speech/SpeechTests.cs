@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Sonavera.Engine;
 using Sonavera.Tests.App;
@@ -24,6 +25,32 @@ public sealed class SpeechTests
         var psi = synth.StartInfo(SpeechCommandSynth.Clean("She said \"be still\"; rest"))!;
         Assert.Equal("/usr/bin/say", psi.FileName);
         Assert.Equal(["-a", "48", "-v", "Samantha", "She said ,be still,; rest"], psi.ArgumentList);
+    }
+
+    /// <summary>A command that ends at once: on a busy machine it is over before the next frame looks.</summary>
+    sealed class QuickCommand : SpeechCommandSynth
+    {
+        public override ProcessStartInfo? StartInfo(string text) => FindOnPath("true") is { } t ? new ProcessStartInfo(t) : null;
+    }
+
+    [Fact]
+    public void A_speech_process_that_ends_before_the_next_frame_still_raises_its_start_and_then_its_stop_once()
+    {
+        var (_, host, _) = Engine();
+        var synth = new SceneObject("Speech").AddComponent<QuickCommand>();
+        var events = new List<string>();
+        synth.onStartedSpeaking.AddListener(() => events.Add("started"));
+        synth.onStoppedSpeaking.AddListener(() => events.Add("stopped"));
+
+        synth.Speak("now");
+        Assert.True(synth.speechProcess!.WaitForExit(10_000), "the command did not end");
+        host.RunFrames(3);
+        Assert.Equal(["started", "stopped"], events);
+
+        synth.Speak("again");
+        Assert.True(synth.speechProcess!.WaitForExit(10_000), "the command did not end");
+        host.RunFrames(3);
+        Assert.Equal(["started", "stopped", "started", "stopped"], events);
     }
 
     [Fact]
