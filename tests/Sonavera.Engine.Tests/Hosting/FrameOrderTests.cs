@@ -1,7 +1,7 @@
 using System.Collections;
 using Sonavera.Engine;
 
-namespace Sonavera.Engine.Tests;
+namespace Sonavera.Engine.Tests.Hosting;
 
 /// <summary>The whole order of one frame, traced from every stage at once.</summary>
 public sealed class FrameOrderTests

@@ -163,4 +163,23 @@ public class HitMatchesDrawingTests
             Assert.Equal(top, hit.FirstOrDefault());
         }
     }
+
+    [Fact]
+    public void A_mask_that_only_clips_draws_nothing_but_is_still_its_area_for_the_pointer()
+    {
+        // A scroll view's viewport: the wheel and drags over its empty part go to the view.
+        using var ui = new UIFixture();
+        var tree = new Tree(ui);
+        var view = tree.Box("View", ui.Root, 100, 100, 200, 200);
+        view.sceneObject.AddComponent<Mask>(m => m.showMaskGraphic = false);
+        tree.Box("Row", view.transform, 0, 0, 200, 50);
+        tree.Box("Hidden", view.transform, 0, 250, 200, 50);               // below the view: clipped away
+
+        Assert.Equal(["Row"], tree.DrawnAt(150, 120));
+        Assert.Equal(["Row", "View"], tree.HitAt(150, 120));
+        Assert.Empty(tree.DrawnAt(150, 250));
+        Assert.Equal(["View"], tree.HitAt(150, 250));
+        Assert.Empty(tree.DrawnAt(150, 370));
+        Assert.Empty(tree.HitAt(150, 370));
+    }
 }

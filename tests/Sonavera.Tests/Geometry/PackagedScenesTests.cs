@@ -1,7 +1,7 @@
 using Sonavera.Engine;
 using Sonavera.Tests.Content;
 
-namespace Sonavera.Tests;
+namespace Sonavera.Tests.Geometry;
 
 /// <summary>The visual scenes of the packaged bundle, built and run as the player shows them.</summary>
 public class PackagedScenesTests

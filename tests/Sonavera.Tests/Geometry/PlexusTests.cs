@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sonavera.Engine;
 
-namespace Sonavera.Tests;
+namespace Sonavera.Tests.Geometry;
 
 public class PlexusTests
 {

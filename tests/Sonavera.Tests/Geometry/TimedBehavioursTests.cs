@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Sonavera.Engine;
 
-namespace Sonavera.Tests;
+namespace Sonavera.Tests.Geometry;
 
 public class TimedBehavioursTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sonavera.Engine;
 
-namespace Sonavera.Tests;
+namespace Sonavera.Tests.Ui;
 
 /// <summary>
 /// The interface pieces the interface tests stand on: the list templates and the popup (with the

@@ -2,6 +2,7 @@ using System.Numerics;
 using halvek.Activations;
 using Sonavera.Engine;
 using Sonavera.Tests.PlaylistStore;
+using Sonavera.Tests.Ui;
 
 namespace Sonavera.Tests.PlaylistScreens;
 

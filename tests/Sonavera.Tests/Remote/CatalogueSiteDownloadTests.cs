@@ -8,7 +8,7 @@ namespace Sonavera.Tests.Remote;
 /// saved as the catalogue, a failed download re-reads the saved copy without rebuilding the
 /// browser, and every successful download rebuilds it and says "Updated".
 /// </summary>
-public sealed class CatalogueDownloadTests(ContentSite site) : IClassFixture<ContentSite>, IDisposable
+public sealed class CatalogueSiteDownloadTests(ContentSite site) : IClassFixture<ContentSite>, IDisposable
 {
     const string Header = "Name,MainGroup,SubGroup,Type,frequencyDone";
 

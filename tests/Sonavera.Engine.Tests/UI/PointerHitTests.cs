@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Sonavera.Engine.Tests.UI;
 
-public class RaycastTests
+public class PointerHitTests
 {
     static Image Box(string name, Transform parent, float x, float y, float w, float h)
     {

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Sonavera.Tests.Content;
 
 /// <summary>The shipped activation catalogue, read the way the app reads it.</summary>
-public class CatalogueFileTests
+public class ShippedCatalogueTests
 {
     static ContentFiles.Catalogue Catalogue => ContentFiles.Activations.Value;
 
