@@ -125,23 +125,19 @@ internal sealed unsafe class GpuResources : IDisposable
 
     static RlTexture Upload(Sonavera.Engine.Texture2D tex)
     {
-        RlTexture t;
-        fixed (byte* p = tex.Pixels)
-        {
-            var img = new RlImage { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-            t = LoadTextureFromImage(img);
-        }
         // Large pictures (the Earth) are seen smaller than their size: give them mipmaps, read
         // from the nearest level (half the reads of blending two levels).
-        if (tex.width >= 256 && tex.height >= 256)
-        {
-            GenTextureMipmaps(ref t);
-            SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
-        }
-        else SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
+        bool mipmapped = tex.width >= 256 && tex.height >= 256;
+        RlTexture t;
+        fixed (byte* p = tex.Pixels)
+            t = mipmapped ? MipChain.Load(p, tex.width, tex.height) : LoadRgba(p, tex.width, tex.height);
+        SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
         SetTextureWrap(t, Raylib_cs.TextureWrap.Clamp);
         return t;
     }
+
+    static RlTexture LoadRgba(byte* p, int width, int height)
+        => LoadTextureFromImage(new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 });
 
     /// <summary>The uploaded parts of a mesh (more than one when it has over 65 535 vertices); empty when it cannot be drawn.</summary>
     public List<RlMesh>? Mesh(Sonavera.Engine.Mesh mesh)
@@ -321,3 +317,74 @@ internal sealed unsafe class GpuResources : IDisposable
         _meshes.Clear(Release);
     }
 }
+
+/// <summary>
+/// Mipmaps worked out on the processor: each level the box average of the one above (2×2 pixels,
+/// or 2×1 once a side is down to one), down to 1×1, uploaded with the picture in one go. The same
+/// levels the driver makes, without its first use of the GPU's own generator, which on a software
+/// renderer costs tens of milliseconds of start-up.
+/// </summary>
+internal static unsafe class MipChain
+{
+    /// <summary>How many levels a picture of this size has, down to 1×1 (as the window library counts them).</summary>
+    public static int Levels(int width, int height) => 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
+
+    /// <summary>Bytes of all levels of an RGBA picture.</summary>
+    public static long Bytes(int width, int height)
+    {
+        long total = 0;
+        for (int i = 0, w = width, h = height; i < Levels(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h * 4;
+        return total;
+    }
+
+    /// <summary>Writes the levels below the first into <paramref name="chain"/>, which holds the first (RGBA, width × height) at its start.</summary>
+    public static void Fill(byte* chain, int width, int height)
+    {
+        byte* src = chain;
+        int w = width, h = height;
+        for (int i = 1; i < Levels(width, height); i++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            byte* dst = src + (long)w * h * 4;
+            Halve(src, w, h, dst, nw, nh);
+            src = dst; w = nw; h = nh;
+        }
+    }
+
+    static void Halve(byte* src, int w, int h, byte* dst, int nw, int nh)
+    {
+        bool across = w > 1, down = h > 1;
+        void Row(int y)
+        {
+            byte* s0 = src + (long)(down ? 2 * y : y) * w * 4, s1 = s0 + w * 4, d = dst + (long)y * nw * 4;
+            if (across && down)
+                for (int x = 0; x < nw * 4; x += 4, s0 += 8, s1 += 8)
+                    for (int c = 0; c < 4; c++) d[x + c] = (byte)((s0[c] + s0[c + 4] + s1[c] + s1[c + 4] + 2) >> 2);
+            else if (across)
+                for (int x = 0; x < nw * 4; x += 4, s0 += 8)
+                    for (int c = 0; c < 4; c++) d[x + c] = (byte)((s0[c] + s0[c + 4] + 1) >> 1);
+            else if (down)
+                for (int c = 0; c < 4; c++) d[c] = (byte)((s0[c] + s1[c] + 1) >> 1);
+            else
+                for (int c = 0; c < 4; c++) d[c] = s0[c];
+        }
+        if ((long)nw * nh >= 1 << 16) Parallel.For(0, nh, Row);
+        else for (int y = 0; y < nh; y++) Row(y);
+    }
+
+    /// <summary>Uploads an RGBA picture with all its levels (the window library's texture reports them).</summary>
+    public static RlTexture Load(byte* rgba, int width, int height)
+    {
+        long bytes = Bytes(width, height);
+        byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            Buffer.MemoryCopy(rgba, chain, bytes, (long)width * height * 4);
+            Fill(chain, width, height);
+            return LoadTextureFromImage(new RlImage { Data = chain, Width = width, Height = height, Mipmaps = Levels(width, height), Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 });
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(chain); }
+    }
+}
+

@@ -45,12 +45,7 @@ internal sealed unsafe class QuadBatches : IDisposable
                 px[i + 3] = (byte)Math.Clamp((int)(a * 255f), 0, 255);
             }
         RlTexture t;
-        fixed (byte* p = px)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-            t = LoadTextureFromImage(img);
-        }
-        GenTextureMipmaps(ref t);
+        fixed (byte* p = px) t = MipChain.Load(p, n, n);
         SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
         return t;
     }

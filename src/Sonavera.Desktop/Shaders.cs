@@ -224,7 +224,8 @@ internal static class Shaders
     /// software renderers do much faster than filtered reads; only the quarter-size glow is filtered.
     /// The glow brightens what lies under it as light through a screen would; where the objects
     /// leave the backdrop open, the backdrop is dimmed by the glow's strongest channel so the sum
-    /// keeps to the same screen.
+    /// keeps to the same screen. A pixel with nothing drawn and no glow is dropped before any of
+    /// that (the blend would keep the backdrop as it is), so the sky inside the area costs little.
     /// </summary>
     public const string CompositeFragment = """
         #version 330
@@ -261,14 +262,14 @@ internal static class Shaders
             vec4 px = texelFetch(texture0, p, 0);
             vec3 c = px.rgb;
             float cover = clamp(px.a, 0.0, 1.0);
+            vec3 g = intensity > 0.0 ? clamp(texture(texture1, min(fragTexCoord, glowMax)).rgb * intensity, 0.0, 1.0) : vec3(0.0);
+            float glow = max(g.r, max(g.g, g.b));
+            // Nothing drawn and no glow: the blend would leave the backdrop as it is.
+            if (px.a <= 0.0 && glow <= 0.0) discard;
             // Empty space (nothing drawn there) has no edges to smooth.
             if (smoothEdges == 1 && px.a > 0.0) c = smoothed(p, c);
-            if (intensity > 0.0)
-            {
-                vec3 g = clamp(texture(texture1, min(fragTexCoord, glowMax)).rgb * intensity, 0.0, 1.0);
-                c = c + g * (1.0 - clamp(c, 0.0, 1.0));
-                cover = 1.0 - (1.0 - cover) * (1.0 - max(g.r, max(g.g, g.b)));
-            }
+            c = c + g * (1.0 - clamp(c, 0.0, 1.0));
+            cover = 1.0 - (1.0 - cover) * (1.0 - glow);
             finalColor = vec4(c, cover);
         }
         """;
