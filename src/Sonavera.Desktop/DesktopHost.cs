@@ -57,6 +57,23 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     /// <summary>Holds the screensaver off while the app asks the screen to stay awake.</summary>
     readonly ScreenSaverInhibitor _screenSaver;
 
+    // The sound's own feed. The mixer runs in each frame, but a frame can take longer than the
+    // sound queued on the device (a slow machine drawing in software, a busy processor), and the
+    // device would run dry: a crackle. So while the frame loop draws or waits between frames, a
+    // thread of its own tops the device up. It holds the frame gate as it mixes; the main thread
+    // holds the gate for everything else a frame does, so the two never touch the sound at once,
+    // and outside the frame loop (start, shut-down) the feed stays shut.
+    readonly object _frameGate = new();
+    bool _feedOpen;
+    volatile bool _feedStop;
+    Thread? _feeder;
+
+    /// <summary>Runs while a frame is drawn into the window, the sound feed free to run (a test stands in a slow draw with it).</summary>
+    internal Action? WhileDrawing;
+
+    /// <summary>How often the sound feed looks whether the device has room (a half of the stream is about 46 ms).</summary>
+    const int FeedPollMilliseconds = 4;
+
     /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display or it refuses.</summary>
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
     {
@@ -93,6 +110,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
 
         // Sound goes to the device when there is one; without, the mixer keeps time on its own.
         AudioMixer.For(_rt).Output = RaylibAudioOutput.TryStart(_rt);
+        if (AudioMixer.For(_rt).Output is RaylibAudioOutput) StartSoundFeed(AudioMixer.For(_rt));
         _screenSaver = new ScreenSaverInhibitor(_rt.Logger);
         _rt.Input.ClipboardReader = () => GetClipboardText_() ?? "";
         _rt.GetOrAddService(static _ => new ScreenshotService()).Take = SaveScreenshot;
@@ -153,8 +171,60 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         _rt.SendQuit();
     }
 
+    void StartSoundFeed(AudioMixer mixer)
+    {
+        _feeder = new Thread(() =>
+        {
+            _rt.MakeCurrent();   // log lines from the mixer go to this runtime's log
+            while (!_feedStop)
+            {
+                Thread.Sleep(FeedPollMilliseconds);
+                lock (_frameGate)
+                {
+                    if (!_feedOpen || _feedStop) continue;
+                    try { mixer.Tick(_rt); }
+                    catch (Exception ex) { _rt.Logger.Write(LogType.Error, $"The sound feed stopped a block: {ex.GetType().Name}: {ex.Message}"); }
+                }
+            }
+        })
+        { IsBackground = true, Name = "Sound feed", Priority = ThreadPriority.AboveNormal };
+        _feeder.Start();
+    }
+
+    void StopSoundFeed()
+    {
+        _feedStop = true;
+        _feeder?.Join(TimeSpan.FromSeconds(2));
+        _feeder = null;
+    }
+
     /// <summary>Runs up to <paramref name="count"/> frames (0 = until the window closes or the app quits), without ending the run.</summary>
     public void RunFrames(int count)
+    {
+        Monitor.Enter(_frameGate);
+        _feedOpen = true;
+        try { RunFramesGated(count); }
+        finally
+        {
+            _feedOpen = false;
+            Monitor.Exit(_frameGate);
+        }
+    }
+
+    /// <summary>Lets the sound feed run while the main thread waits or draws: true when the gate was given up and must be taken back.</summary>
+    bool OpenGate()
+    {
+        bool held = Monitor.IsEntered(_frameGate);
+        if (held) Monitor.Exit(_frameGate);
+        return held;
+    }
+
+    void CloseGate(bool held)
+    {
+        if (held) Monitor.Enter(_frameGate);
+    }
+
+    void RunFramesGated(int count)
     {
         int maxFrames = count;
         var clock = _clock;
@@ -191,7 +261,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             if (!_drawn) PollInputEvents();
             double next = hidden ? now + HiddenFrameSeconds : _pacer.NextFrameAt(now, IsWindowFocused(), _options.VSync);
             double wait = next - clock.Elapsed.TotalSeconds;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            if (wait > 0)
+            {
+                bool held = OpenGate();
+                try { Thread.Sleep(TimeSpan.FromSeconds(wait)); }
+                finally { CloseGate(held); }
+            }
             if (_options.RecordFrameTimes) _frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             frames++;
             if (maxFrames > 0 && frames >= maxFrames) break;
@@ -294,6 +369,8 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         bool bloom = glow is not null;
         bool smooth = profile is { antialiasing.enabled: true };
         bool post = bloom || smooth;
+        // Drawing into the window reads the scenes but never the sound: the sound feed may run meanwhile.
+        bool held = OpenGate();
         bool inWindow = false;
         try
         {
@@ -313,6 +390,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             else _scene.Render(rt, w, h);
             if (top != null) DrawLensFlares(rt, top, w, h);
             _painter.Paint(_ui, w, h);
+            WhileDrawing?.Invoke();
             Rlgl.DrawRenderBatchActive();
             if (_pendingShots.Count > 0) SavePending();
             EndDrawing(); inWindow = false;
@@ -322,6 +400,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         finally
         {
             if (inWindow) { EndShaderMode(); EndDrawing(); }
+            CloseGate(held);
         }
     }
 
@@ -453,6 +532,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         _scene.Dispose();
         _gpu.Dispose();
         // Closes the stream and the sound device while the native library is still in use.
+        StopSoundFeed();
         if (AudioMixer.For(_rt).Output is RaylibAudioOutput) AudioMixer.For(_rt).Output = null;
         _screenSaver.Dispose();
         CloseWindow();

@@ -348,6 +348,52 @@ public sealed class WindowTests : IDisposable
         host.Dispose();
         Assert.Null(service.Take);
     }
+
+    [Fact]
+    public void The_sound_device_is_kept_fed_while_a_frame_draws_for_longer_than_the_sound_queued()
+    {
+        // A private sound server for this window's device: named in this process's native
+        // environment only while the device opens (child processes of other tests never see it).
+        using var server = Audio.SoundServer.Start();
+        setenv("PULSE_SERVER", server.Address, 1);
+        DesktopHost host;
+        try { host = Open(); }
+        finally { unsetenv("PULSE_SERVER"); }
+        BlackCamera();
+        var output = Assert.IsType<RaylibAudioOutput>(AudioMixer.For(_rt).Output);
+        var tone = new float[44100];
+        for (int i = 0; i < tone.Length; i++) tone[i] = 0.1f * MathF.Sin(2 * MathF.PI * 440 * i / 44100f);
+        var source = new SceneObject("tone").AddComponent<AudioSource>(a => { a.clip = AudioClip.Create("tone", tone, 1, 44100); a.loop = true; });
+        source.Play();
+        try
+        {
+            // The device takes a moment to start taking sound.
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (output.BlocksWritten < 6 && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(10); }
+            Assert.True(output.BlocksWritten >= 6, $"the device never took sound ({output.BlocksWritten} halves)");
+
+            // A draw of 0.4 s, about four times the ~93 ms the stream holds: the device still gets its
+            // halves (about 46 ms each) while it lasts, so the sound does not run dry.
+            long during = -1;
+            host.WhileDrawing = () =>
+            {
+                long before = output.BlocksWritten;
+                Thread.Sleep(400);
+                during = output.BlocksWritten - before;
+            };
+            host.RunFrames(1);
+            host.WhileDrawing = null;
+            Assert.True(during >= 4, $"only {during} halves reached the device during a 0.4 s draw");
+            Assert.Equal(0, _rt.UnhandledExceptions);
+        }
+        finally { host.Dispose(); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int setenv(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int unsetenv(string name);
 }
 
 /// <summary>Real pointer, wheel and key events sent to the window through the X server.</summary>

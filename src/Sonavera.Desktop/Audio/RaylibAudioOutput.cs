@@ -8,7 +8,8 @@ namespace Sonavera.Desktop;
 /// Plays the engine's mix on the sound device through a Raylib audio stream (44.1 kHz, 32-bit
 /// float, stereo). The stream has two halves of <see cref="HalfFrames"/> frames; each frame the
 /// mixer fills every half the device has finished with, so about 46 to 93 ms of sound is always
-/// queued, more than a 60 Hz frame (17 ms) needs. Main thread only.
+/// queued, more than a 60 Hz frame (17 ms) needs; when a frame runs longer, the host's sound feed
+/// tops it up between frames. One thread at a time: the frame or the feed, never both.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {

@@ -5,7 +5,8 @@ namespace Sonavera.Engine;
 /// takes, mixes every playing source into that many frames of 44.1 kHz stereo (mono clips go to
 /// both sides, other rates are resampled), scales each by its volume, its groups and the master,
 /// softly limits the sum so loud moments do not clip hard, and hands the block over. Then it
-/// decodes ahead a little for each streamed clip that plays. Main thread only.
+/// decodes ahead a little for each streamed clip that plays. One thread at a time: the frame's, or a
+/// host's sound feed while the frame loop is drawing or waiting.
 /// </summary>
 public sealed class AudioMixer : IFrameSystem, IDisposable
 {
