@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Sonavera;
@@ -22,18 +21,15 @@ public static class CatalogueFile
         nameof(ActivationData.Name), nameof(ActivationData.MainGroup), nameof(ActivationData.Type), nameof(ActivationData.frequencyDone),
     };
 
-    /// <summary>The text fields a column can fill, by exact column name, each with a compiled setter.</summary>
+    /// <summary>The text fields a column can fill, by exact column name, each with its setter.</summary>
     static readonly Dictionary<string, (string name, Action<ActivationData, string> set)> ColumnFields = typeof(ActivationData)
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .Where(f => f.FieldType == typeof(string))
         .ToDictionary(f => f.Name, f => (f.Name, Setter(f)), StringComparer.Ordinal);
 
-    static Action<ActivationData, string> Setter(FieldInfo f)
-    {
-        var record = Expression.Parameter(typeof(ActivationData));
-        var value = Expression.Parameter(typeof(string));
-        return Expression.Lambda<Action<ActivationData, string>>(Expression.Assign(Expression.Field(record, f), value), record, value).Compile();
-    }
+    // Plain reflection: a catalogue is a few thousand cells at most, and compiled setters would
+    // bring in the expression compiler and its generated code for the life of the process.
+    static Action<ActivationData, string> Setter(FieldInfo f) => (record, value) => f.SetValue(record, value);
 
     /// <summary>Whether a header cell names a field.</summary>
     public static bool IsColumn(string name) => ColumnFields.ContainsKey(name);
