@@ -339,7 +339,13 @@ internal static unsafe class MipChain
     }
 
     /// <summary>Writes the levels below the first into <paramref name="chain"/>, which holds the first (RGBA, width × height) at its start.</summary>
-    public static void Fill(byte* chain, int width, int height)
+    public static void Fill(Span<byte> chain, int width, int height)
+    {
+        if (chain.Length < Bytes(width, height)) throw new ArgumentException("The chain is shorter than the picture's levels.", nameof(chain));
+        fixed (byte* p = chain) Fill(p, width, height);
+    }
+
+    static void Fill(byte* chain, int width, int height)
     {
         byte* src = chain;
         int w = width, h = height;
