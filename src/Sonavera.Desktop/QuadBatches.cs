@@ -106,6 +106,7 @@ internal sealed unsafe class QuadBatches : IDisposable
             loop = false;
         }
         int segments = loop ? n : n - 1;
+        bool culling = !fading && lr.occluder != null && lr.occluderRadius > 0 && MarkHidden(lr, pts, n, camPos);
         // Each point gets a side vector across the line, facing the camera; quads join the points.
         Vector3 prevA = default, prevB = default;
         Color prevC = default;
@@ -128,7 +129,8 @@ internal sealed unsafe class QuadBatches : IDisposable
             var c = lr.ColorAt(f) * tint;
             if (fading) c.a *= lr.CameraFade(Vector3.Distance(camPos, p));
             var a = p - side; var b = p + side;
-            if (i > 0)
+            // A segment with both ends behind the occluder is not drawn; one crossing its edge is.
+            if (i > 0 && !(culling && _hidden[i - 1] && _hidden[idx]))
             {
                 if (++inRun == QuadsPerRun)
                 {
@@ -150,6 +152,35 @@ internal sealed unsafe class QuadBatches : IDisposable
             prevA = a; prevB = b; prevC = c;
         }
         Rlgl.End();
+    }
+
+    bool[] _hidden = new bool[256];
+
+    /// <summary>
+    /// Marks in <see cref="_hidden"/> the points (world) hidden from <paramref name="eye"/> by the
+    /// line's occluding ball: the sight line to the point enters the ball before reaching it.
+    /// False when the eye is inside the ball (nothing is left out then).
+    /// </summary>
+    bool MarkHidden(LineRenderer lr, Vector3[] pts, int n, Vector3 eye)
+    {
+        var occ = lr.occluder!;
+        var c = occ.position;
+        var scale = occ.lossyScale;
+        float r = lr.occluderRadius * MathF.Min(MathF.Abs(scale.X), MathF.Min(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        var oc = eye - c;
+        float cc = Vector3.Dot(oc, oc) - r * r;
+        if (cc <= 0) return false;
+        if (_hidden.Length < n) _hidden = new bool[Math.Max(n, _hidden.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            // |eye + t (p - eye) - c|² = r² for t in (0, 1): a t² + 2 b t + cc = 0.
+            var d = pts[i] - eye;
+            float a = Vector3.Dot(d, d), b = Vector3.Dot(oc, d);
+            float disc = b * b - a * cc;
+            // The first crossing t = (-b - √disc) / a, before the point: t < 1 (t > 0 holds as b < 0).
+            _hidden[i] = disc > 0 && b < 0 && -b - MathF.Sqrt(disc) < a;
+        }
+        return true;
     }
 
     (bool additive, uint texture)? _lineBatch;

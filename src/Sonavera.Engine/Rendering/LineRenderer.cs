@@ -45,6 +45,13 @@ public sealed class LineRenderer : Renderer
     /// </summary>
     public float fadeNearCamera;
     public const int FadeSteps = 48;
+    /// <summary>
+    /// An opaque ball drawn anyway (a globe the line lies on) round this transform's place, of
+    /// <see cref="occluderRadius"/> in its units: the segments wholly hidden behind it from the
+    /// camera are left out of the drawing (they would not show). None when null.
+    /// </summary>
+    public Transform? occluder;
+    public float occluderRadius;
 
     /// <summary>How much of the line shows (0..1) at <paramref name="distance"/> world units from the camera.</summary>
     public float CameraFade(float distance)

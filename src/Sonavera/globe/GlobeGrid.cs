@@ -61,6 +61,9 @@ public class GlobeGrid : Behaviour
         var graticuleMaterial = new Material(ShaderKind.Additive) { name = "Graticule", color = UIPalette.Accent.WithAlpha(0.24f) };
         var gridTemplate = Template(templates.transform, "Grid Line", new Material(ShaderKind.Additive) { name = "Planetary Grid", color = UIPalette.Amethyst.WithAlpha(0.3f) }, 0.16f);
         var figureTemplate = Template(templates.transform, "Figure Line", new Material(ShaderKind.Additive) { name = "Icosahedron", color = UIPalette.Gold.WithAlpha(0.38f) }, 0.2f);
+        // The globe hides the lines' far side: those parts are left out of the drawing (the lines
+        // made from the templates take it with their settings).
+        foreach (var l in new[] { gridTemplate, figureTemplate }) { l.occluder = content.transform; l.occluderRadius = globeRadius * OccluderShare; }
 
         var graticule = new SceneObject("Graticule", content.transform).AddComponent<EarthGrid>(g =>
         {
@@ -97,8 +100,15 @@ public class GlobeGrid : Behaviour
 
         // The generated lines sit in the content's frame (north on -y); a half turn puts north up.
         content.transform.localRotation = Rotation.Euler(180, 0, 0);
+        foreach (var l in graticule.GetComponentsInChildren<LineRenderer>(includeInactive: true)) { l.occluder = content.transform; l.occluderRadius = globeRadius * OccluderShare; }
         return root.AddComponent<GlobeGrid>(g => { g._graticule = graticule; g._planetaryGrid = planetary; g._icosahedron = figure; });
     }
+
+    /// <summary>
+    /// The share of the globe's radius taken as hiding the grid lines behind it: a little inside,
+    /// as the globe's mesh lies within the true sphere between its vertices.
+    /// </summary>
+    const float OccluderShare = 0.99f;
 
     static LineRenderer Template(Transform parent, string name, Material material, float width) =>
         new SceneObject(name, parent).AddComponent<LineRenderer>(l =>
