@@ -36,7 +36,7 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
     public static AudioMixer For(Runtime rt) => rt.GetOrAddService(static r =>
     {
         var m = new AudioMixer();
-        r.AddSystem(FrameStage.BeforeDraw, m);
+        r.AddSystem(FrameSystemSlot.Sound, m);
         return m;
     });
 

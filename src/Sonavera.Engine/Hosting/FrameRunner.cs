@@ -21,6 +21,43 @@ public interface IHost
 /// </summary>
 public static class FrameRunner
 {
+    /// <summary>
+    /// The systems of a frame and the order they run in, whatever order they were first used in:
+    /// each slot's stage, in the order of this table. A system registered by stage alone
+    /// (<see cref="Runtime.AddSystem(FrameStage, IFrameSystem)"/>) runs after the stage's slots.
+    /// </summary>
+    public static readonly IReadOnlyList<(FrameSystemSlot Slot, FrameStage Stage)> SystemOrder = new[]
+    {
+        // Finished downloads hand over their answers before this frame's input is handled.
+        (FrameSystemSlot.WebResponses, FrameStage.Input),
+        // The pointer and keys reach the interface (clicks, drags, typing, focus).
+        (FrameSystemSlot.InterfaceEvents, FrameStage.Input),
+        // Scene loads go on, with any that a click above has just started.
+        (FrameSystemSlot.SceneLoads, FrameStage.Input),
+        // A restart asked for up to now begins, before behaviours start or update.
+        (FrameSystemSlot.SceneRestart, FrameStage.Input),
+        (FrameSystemSlot.Tweens, FrameStage.Tweens),
+        // Sound is mixed from the state this frame left, then the interface is laid out for drawing.
+        (FrameSystemSlot.Sound, FrameStage.BeforeDraw),
+        (FrameSystemSlot.Layout, FrameStage.BeforeDraw),
+    };
+
+    /// <summary>The stage a slot's system runs in (from <see cref="SystemOrder"/>).</summary>
+    public static FrameStage StageOf(FrameSystemSlot slot)
+    {
+        foreach (var (s, stage) in SystemOrder)
+            if (s == slot) return stage;
+        throw new ArgumentOutOfRangeException(nameof(slot), slot, "A frame system slot missing from FrameRunner.SystemOrder.");
+    }
+
+    /// <summary>Where a slot stands in <see cref="SystemOrder"/>.</summary>
+    internal static int RankOf(FrameSystemSlot slot)
+    {
+        for (int i = 0; i < SystemOrder.Count; i++)
+            if (SystemOrder[i].Slot == slot) return i;
+        throw new ArgumentOutOfRangeException(nameof(slot), slot, "A frame system slot missing from FrameRunner.SystemOrder.");
+    }
+
     public static void RunFrame(Runtime rt, IHost host, double deltaSeconds)
     {
         rt.MakeCurrent();

@@ -11,6 +11,18 @@ public enum FrameStage
     BeforeDraw,
 }
 
+/// <summary>The engine's frame systems by name; <see cref="FrameRunner.SystemOrder"/> gives their stage and order.</summary>
+public enum FrameSystemSlot
+{
+    WebResponses,
+    InterfaceEvents,
+    SceneLoads,
+    SceneRestart,
+    Tweens,
+    Sound,
+    Layout,
+}
+
 /// <summary>A piece of the engine that runs once per frame at a fixed stage.</summary>
 public interface IFrameSystem
 {
@@ -32,7 +44,9 @@ public sealed class Runtime : IDisposable
     readonly List<Behaviour> _fixedUpdate = new();
     readonly List<Behaviour> _startQueue = new();
     readonly List<(EngineObject obj, double due)> _destroyQueue = new();
-    readonly List<(FrameStage stage, IFrameSystem system)> _systems = new();
+    // Kept sorted by stage, then by rank in the frame runner's table (systems by stage alone after
+    // the declared ones), then by registration.
+    readonly List<(FrameStage stage, int rank, IFrameSystem system)> _systems = new();
     readonly Dictionary<Type, object> _services = new();
     readonly List<Scene> _scenes = new();
     bool _listsDirty;
@@ -97,16 +111,34 @@ public sealed class Runtime : IDisposable
         return made;
     }
 
-    /// <summary>Runs a system every frame at <paramref name="stage"/>, in the order of registration.</summary>
-    public void AddSystem(FrameStage stage, IFrameSystem system) => _systems.Add((stage, system));
+    /// <summary>Runs a system every frame in its slot: the stage and place <see cref="FrameRunner.SystemOrder"/> gives it.</summary>
+    public void AddSystem(FrameSystemSlot slot, IFrameSystem system)
+        => Insert(FrameRunner.StageOf(slot), FrameRunner.RankOf(slot), system);
+
+    /// <summary>Runs a system every frame at <paramref name="stage"/>, after the stage's declared systems, in the order of registration.</summary>
+    public void AddSystem(FrameStage stage, IFrameSystem system) => Insert(stage, int.MaxValue, system);
+
+    void Insert(FrameStage stage, int rank, IFrameSystem system)
+    {
+        int at = _systems.Count;
+        while (at > 0 && (_systems[at - 1].stage > stage || (_systems[at - 1].stage == stage && _systems[at - 1].rank > rank))) at--;
+        _systems.Insert(at, (stage, rank, system));
+    }
 
     public void RemoveSystem(IFrameSystem system) => _systems.RemoveAll(s => s.system == system);
+
+    /// <summary>The registered systems of <paramref name="stage"/> in the order they run.</summary>
+    public IEnumerable<IFrameSystem> SystemsOf(FrameStage stage)
+    {
+        foreach (var (st, _, sys) in _systems)
+            if (st == stage) yield return sys;
+    }
 
     internal void TickSystems(FrameStage stage)
     {
         for (int i = 0; i < _systems.Count; i++)
         {
-            var (st, sys) = _systems[i];
+            var (st, _, sys) = _systems[i];
             if (st != stage) continue;
             try { sys.Tick(this); }
             catch (Exception ex) { ReportException(ex, sys.GetType().Name); }

@@ -36,7 +36,7 @@ public static class SceneLoader
             op.Fail();
             return op;
         }
-        rt.GetOrAddService(r => { var d = new LoadDriver(); r.AddSystem(FrameStage.Input, d); return d; }).Pending.Add(op);
+        rt.GetOrAddService(r => { var d = new LoadDriver(); r.AddSystem(FrameSystemSlot.SceneLoads, d); return d; }).Pending.Add(op);
         return op;
     }
 

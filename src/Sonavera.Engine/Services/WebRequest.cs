@@ -459,7 +459,7 @@ internal sealed class WebRequestPump : IFrameSystem, IDisposable
     public static WebRequestPump Make(Runtime rt)
     {
         var pump = new WebRequestPump();
-        rt.AddSystem(FrameStage.Input, pump);
+        rt.AddSystem(FrameSystemSlot.WebResponses, pump);
         return pump;
     }
 

@@ -33,7 +33,7 @@ public sealed class TweenSystem : IFrameSystem
     public static TweenSystem Of(Runtime rt) => rt.GetOrAddService(static r =>
     {
         var s = new TweenSystem(r);
-        r.AddSystem(FrameStage.Tweens, s);
+        r.AddSystem(FrameSystemSlot.Tweens, s);
         return s;
     });
 

@@ -18,8 +18,8 @@ internal sealed class UISystem
     {
         _rt = rt;
         Events = new EventSystem(rt, this);
-        rt.AddSystem(FrameStage.Input, Events);
-        rt.AddSystem(FrameStage.BeforeDraw, new LayoutStage(this));
+        rt.AddSystem(FrameSystemSlot.InterfaceEvents, Events);
+        rt.AddSystem(FrameSystemSlot.Layout, new LayoutStage(this));
     }
 
     public static UISystem Of(Runtime rt) => rt.GetOrAddService(static r => new UISystem(r));

@@ -67,7 +67,7 @@ public sealed class SceneRestarter : IFrameSystem
 
     public static SceneRestarter Request(Runtime rt)
     {
-        var r = rt.GetOrAddService(x => { var s = new SceneRestarter(); x.AddSystem(FrameStage.Input, s); return s; });
+        var r = rt.GetOrAddService(x => { var s = new SceneRestarter(); x.AddSystem(FrameSystemSlot.SceneRestart, s); return s; });
         r._pending = true;
         Log.Info("Restarting");
         return r;

@@ -61,4 +61,27 @@ public sealed class FrameOrderTests
 
         Assert.Equal(["update", "routine", "scheduled call", "tween", "late update", "draw", "end of frame", "deferred destroy"], Trace);
     }
+
+    sealed class Named(string name, List<string> trace) : IFrameSystem
+    {
+        public void Tick(Runtime rt) => trace.Add(name);
+    }
+
+    [Fact]
+    public void Systems_run_in_the_declared_order_whatever_order_they_were_first_used_in()
+    {
+        using var f = new EngineFixture();
+        var trace = new List<string>();
+        // Registered backwards, with a system known by its input stage alone first of all.
+        f.Rt.AddSystem(FrameStage.Input, new Named("by stage", trace));
+        foreach (var (slot, _) in FrameRunner.SystemOrder.Reverse()) f.Rt.AddSystem(slot, new Named(slot.ToString(), trace));
+        f.Host.RunFrame();
+
+        var expected = new[] { FrameStage.Input, FrameStage.Tweens, FrameStage.BeforeDraw }.SelectMany(stage =>
+            FrameRunner.SystemOrder.Where(o => o.Stage == stage).Select(o => o.Slot.ToString())
+                .Concat(stage == FrameStage.Input ? ["by stage"] : Array.Empty<string>()));
+        Assert.Equal(expected, trace);
+        // Every slot has its place in the table, once.
+        Assert.Equal(Enum.GetValues<FrameSystemSlot>().Order(), FrameRunner.SystemOrder.Select(o => o.Slot).Order());
+    }
 }
