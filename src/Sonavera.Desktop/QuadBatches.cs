@@ -156,29 +156,34 @@ internal sealed unsafe class QuadBatches : IDisposable
 
     bool[] _hidden = new bool[256];
 
-    /// <summary>
-    /// Marks in <see cref="_hidden"/> the points (world) hidden from <paramref name="eye"/> by the
-    /// line's occluding ball: the sight line to the point enters the ball before reaching it.
-    /// False when the eye is inside the ball (nothing is left out then).
-    /// </summary>
+    /// <summary>Marks in <see cref="_hidden"/> the points hidden by the line's occluding ball (see <see cref="MarkHidden(ReadOnlySpan{Vector3}, Vector3, float, Vector3, Span{bool})"/>).</summary>
     bool MarkHidden(LineRenderer lr, Vector3[] pts, int n, Vector3 eye)
     {
         var occ = lr.occluder!;
-        var c = occ.position;
         var scale = occ.lossyScale;
         float r = lr.occluderRadius * MathF.Min(MathF.Abs(scale.X), MathF.Min(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        var oc = eye - c;
-        float cc = Vector3.Dot(oc, oc) - r * r;
-        if (cc <= 0) return false;
         if (_hidden.Length < n) _hidden = new bool[Math.Max(n, _hidden.Length * 2)];
-        for (int i = 0; i < n; i++)
+        return MarkHidden(pts.AsSpan(0, n), occ.position, r, eye, _hidden);
+    }
+
+    /// <summary>
+    /// Marks the points (world) hidden from <paramref name="eye"/> by the ball round
+    /// <paramref name="centre"/> of <paramref name="radius"/>: the sight line to the point enters the
+    /// ball before reaching it. False (nothing marked) when the eye is inside the ball.
+    /// </summary>
+    internal static bool MarkHidden(ReadOnlySpan<Vector3> pts, Vector3 centre, float radius, Vector3 eye, Span<bool> hidden)
+    {
+        var oc = eye - centre;
+        float cc = Vector3.Dot(oc, oc) - radius * radius;
+        if (cc <= 0) return false;
+        for (int i = 0; i < pts.Length; i++)
         {
             // |eye + t (p - eye) - c|² = r² for t in (0, 1): a t² + 2 b t + cc = 0.
             var d = pts[i] - eye;
             float a = Vector3.Dot(d, d), b = Vector3.Dot(oc, d);
             float disc = b * b - a * cc;
             // The first crossing t = (-b - √disc) / a, before the point: t < 1 (t > 0 holds as b < 0).
-            _hidden[i] = disc > 0 && b < 0 && -b - MathF.Sqrt(disc) < a;
+            hidden[i] = disc > 0 && b < 0 && -b - MathF.Sqrt(disc) < a;
         }
         return true;
     }
