@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Sonavera.Engine;
@@ -100,7 +101,8 @@ internal sealed unsafe class GpuResources : IDisposable
 
     /// <summary>How many engine textures and meshes have been uploaded (tests and measurements read it).</summary>
     public int TextureUploads { get; private set; }
-    bool _released;   // a picture let its pixels go since the last sweep
+    bool _released;   // a picture let its pixels go since the last collection
+    long _releasedAt; // when the first of them did
     public int MeshUploads { get; private set; }
 
     public RlTexture Texture(Sonavera.Engine.Texture2D tex)
@@ -119,7 +121,11 @@ internal sealed unsafe class GpuResources : IDisposable
         var entry = new TextureEntry { Texture = Upload(tex), Version = tex.Version };
         _textures.Add(tex, entry);
         TextureUploads++;
-        _released |= tex.Uploaded();
+        if (tex.Uploaded() && !_released)
+        {
+            _released = true;
+            _releasedAt = Stopwatch.GetTimestamp();
+        }
         return entry.Texture;
     }
 
@@ -288,21 +294,25 @@ internal sealed unsafe class GpuResources : IDisposable
         return m;
     }
 
+    /// <summary>How long after a picture let its pixels go the memory is collected and given back.</summary>
+    static readonly TimeSpan CollectAfterRelease = TimeSpan.FromSeconds(5);
+
     /// <summary>Frees what the app no longer holds (every few seconds of frames).</summary>
     public void EndFrame()
     {
-        if (++_frame % 300 != 0) return;
-        _textures.Sweep(e => UnloadTexture(e.Texture));
-        _meshes.Sweep(Release);
-        if (_released)
+        if (_released && Stopwatch.GetElapsedTime(_releasedAt) >= CollectAfterRelease)
         {
             // Pictures let their pixels go after upload (the Earth's maps, 8 MB each, soon after the
             // start). Nothing else allocates much once the app has settled, so without a collection
-            // that memory, and the start's own garbage, would stay resident: collect once now, and
-            // give the freed space back.
+            // that memory, and the start's own garbage, would stay resident: collect once, a few
+            // seconds on (by the clock, so that slow frames do not put it off), and give the freed
+            // space back.
             _released = false;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
+        if (++_frame % 300 != 0) return;
+        _textures.Sweep(e => UnloadTexture(e.Texture));
+        _meshes.Sweep(Release);
     }
 
     static void Release(MeshEntry e)
