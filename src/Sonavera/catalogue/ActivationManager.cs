@@ -178,13 +178,15 @@ public class ActivationManager : MenuPanel
 
     // ---- the groups ---------------------------------------------------------------------------------
 
-    static readonly string[] MainGroupOrder =
+    /// <summary>The browser's main groups, in the order it lists them.</summary>
+    internal static readonly string[] MainGroupOrder =
     {
         "Ruby", "Turquoise", "Amethyst", "Luminescence", "Master", "Quantum Genesis", "Quantum Gnosis",
         "Quantum Logos", "Quantum Aeon", "Quantum AI", "Holographic Pod", "Harmonic Generator",
     };
 
-    static readonly string[] SubGroupOrder =
+    /// <summary>The sub-groups the browser knows, in the order it lists them (others follow).</summary>
+    internal static readonly string[] SubGroupOrder =
     {
         "None", "Base", "Body Balancing", "Chakra Alignment", "Divine Mother", "Future Self", "Galactic Activations",
         "Elemental Harmonizing", "Stargate Opening", "DNA", "Body System", "Star Systems", "Utility", "Clearing",

@@ -7,23 +7,8 @@ public class ShippedCatalogueTests
 {
     static ContentFiles.Catalogue Catalogue => ContentFiles.Activations.Value;
 
-    static readonly string[] MainGroupOrder =
-    [
-        "Ruby", "Turquoise", "Amethyst", "Luminescence", "Master", "Quantum Genesis", "Quantum Gnosis",
-        "Quantum Logos", "Quantum Aeon", "Quantum AI", "Holographic Pod", "Harmonic Generator",
-    ];
-
-    static readonly HashSet<string> BuiltInSubGroups = new(StringComparer.Ordinal)
-    {
-        "None", "Base", "Body Balancing", "Chakra Alignment", "Divine Mother", "Future Self", "Galactic Activations",
-        "Elemental Harmonizing", "Stargate Opening", "DNA", "Body System", "Star Systems", "Utility", "Clearing",
-        "Amplification", "Alchemy Activations", "Protection", "7 Sisters Pleiadian Guidance & Inspiration",
-        "Self Attunement", "Merkaba", "Starseed Harmonization", "Seven Wonders", "Primordial Waters",
-        "Vibrational Alignment", "Quantum Chronos", "The Rise of Sophia", "Quantum Medium", "Quantum Negentropy",
-        "Quantum Coherence", "Quantum Emission", "Quantum Blessing", "Quantum Accelerator", "Quantum Aeon",
-        "Quantum Activation", "Quantum Alignment", "Holographic Healing Pod", "Harmonic Generator", "Divine Guidance",
-        "Stardoor", "Quantum Elementals", "Body Systems", "Light Body", "Master Codes", "Light Packets",
-    };
+    static readonly string[] MainGroupOrder = ActivationManager.MainGroupOrder;
+    static readonly HashSet<string> BuiltInSubGroups = new(ActivationManager.SubGroupOrder, StringComparer.Ordinal);
 
     static bool Finished(Dictionary<string, string> r) => r["frequencyDone"] == "x";
     static bool IsLightPacket(Dictionary<string, string> r) => r["Type"].Equals("lightpacket", StringComparison.OrdinalIgnoreCase);

@@ -131,9 +131,14 @@ public sealed class ScreensFixture : IDisposable
 
     /// <summary>An included playlist asset with one entry per activation name.</summary>
     public static PlaylistSO Included(string name, params (string activation, float seconds)[] entries)
+        => Included(name, voice: false, entries);
+
+    /// <summary>An included playlist asset with one entry per activation name, its voice-overs on or off.</summary>
+    public static PlaylistSO Included(string name, bool voice, params (string activation, float seconds)[] entries)
     {
         var asset = PlaylistSO.CreatePlaylist();
         asset._playlistName = name;
+        asset._playVoice = voice;
         asset._activationData = new();
         asset._time = new();
         foreach (var (activation, seconds) in entries)

@@ -6,21 +6,7 @@ namespace Sonavera.Tests.PlaylistStore;
 public class PlaylistsStoreTests
 {
     static PlaylistSO Asset(string name, bool voice, params (string activation, float seconds)[] entries)
-    {
-        var asset = PlaylistSO.CreatePlaylist();
-        asset._playlistName = name;
-        asset._playVoice = voice;
-        asset._activationData = new();
-        asset._time = new();
-        foreach (var (activation, seconds) in entries)
-        {
-            var data = new ActivationDataSO();
-            data.GenerateDataFromActivationData(PlaylistGraphs.Activation(activation));
-            asset._activationData.Add(data);
-            asset._time.Add(seconds);
-        }
-        return asset;
-    }
+        => PlaylistScreens.ScreensFixture.Included(name, voice, entries);
 
     static PlaylistSO Named(string name)
     {
