@@ -35,7 +35,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     bool _skipDraw, _paused, _disposed;
     (int w, int h) _windowedSize;
     readonly Stopwatch _clock = Stopwatch.StartNew();
-    double _lastFrame = -1;
+    double _lastFrame = -1, _frameStart;
     MprisService? _mpris;
     readonly FramePacer _pacer = new();
     readonly PictureSignature _signature = new();
@@ -93,7 +93,8 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         SetWindowMinSize(Math.Min(DesktopOptions.MinimumWidth, _options.Width), Math.Min(DesktopOptions.MinimumHeight, _options.Height));
         SetExitKey(Raylib_cs.KeyboardKey.Null);   // Escape belongs to the app (it closes panels)
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
-        SetTargetFPS(_options.VSync ? (refresh > 0 ? refresh : 60) : 0);
+        DisplayHz = refresh > 0 ? refresh : 60;
+        SetTargetFPS(_options.VSync ? DisplayHz : 0);
 
         try
         {
@@ -155,6 +156,19 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
 
     public int FramesDrawn { get; private set; }
 
+    /// <summary>The display's refresh rate the full rate keeps to (60 when the display does not say).</summary>
+    public int DisplayHz { get; private set; }
+
+    /// <summary>Frames run so far, drawn or not.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Called as each drawn frame has been handed to the display (a measurement of the spacing of
+    /// drawn frames): when, in seconds of the host's clock; whether the full rate held; and how
+    /// long the frame's work took from its start to its picture being ready, in seconds.
+    /// </summary>
+    public Action<double, bool, double>? FrameShown { get; set; }
+
     /// <summary>Uploads and glyph counts, for checks that nothing is re-uploaded while nothing changes.</summary>
     internal GpuResources Gpu => _gpu;
     internal GlyphAtlas Glyphs => _painter.Atlas;
@@ -162,12 +176,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     // ---- the loop ---------------------------------------------------------------------------
 
     /// <summary>
-    /// Runs frames until the window is closed, the app quits, or <paramref name="maxFrames"/>
-    /// have run (0 = no limit). Behaviours get OnApplicationQuit at the end.
+    /// Runs frames until the window is closed, the app quits, <paramref name="maxFrames"/> have run
+    /// or <paramref name="maxSeconds"/> have passed (0 = no limit). Behaviours get OnApplicationQuit at the end.
     /// </summary>
-    public void Run(int maxFrames = 0)
+    public void Run(int maxFrames = 0, double maxSeconds = 0)
     {
-        RunFrames(maxFrames);
+        RunFrames(maxFrames, maxSeconds);
         _rt.SendQuit();
     }
 
@@ -198,12 +212,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         _feeder = null;
     }
 
-    /// <summary>Runs up to <paramref name="count"/> frames (0 = until the window closes or the app quits), without ending the run.</summary>
-    public void RunFrames(int count)
+    /// <summary>Runs up to <paramref name="count"/> frames or <paramref name="maxSeconds"/> (0 = until the window closes or the app quits), without ending the run.</summary>
+    public void RunFrames(int count, double maxSeconds = 0)
     {
         Monitor.Enter(_frameGate);
         _feedOpen = true;
-        try { RunFramesGated(count); }
+        try { RunFramesGated(count, maxSeconds); }
         finally
         {
             _feedOpen = false;
@@ -224,12 +238,13 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         if (held) Monitor.Enter(_frameGate);
     }
 
-    void RunFramesGated(int count)
+    void RunFramesGated(int count, double maxSeconds)
     {
         int maxFrames = count;
         var clock = _clock;
         int frames = 0;
-        while (!_rt.QuitRequested && !WindowShouldClose())
+        double until = maxSeconds > 0 ? clock.Elapsed.TotalSeconds + maxSeconds : double.PositiveInfinity;
+        while (!_rt.QuitRequested && !WindowShouldClose() && clock.Elapsed.TotalSeconds < until)
         {
             long start = Stopwatch.GetTimestamp();
             ApplyScreenRequests();
@@ -242,6 +257,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             _skipDraw = hidden;
             UpdateScreenState();
             double now = clock.Elapsed.TotalSeconds;
+            _frameStart = now;
             double dt = _lastFrame < 0 ? 1.0 / 60.0 : now - _lastFrame;
             _lastFrame = now;
             if ((_rt.Screen.Width, _rt.Screen.Height) != _lastSize)
@@ -249,6 +265,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
                 _lastSize = (_rt.Screen.Width, _rt.Screen.Height);
                 _pacer.Wake(now);
             }
+            if (_options.HoldFullRate) _pacer.Wake(now);
             _inFrame = true;
             _drawn = false;
             try { FrameRunner.RunFrame(_rt, this, dt); }
@@ -269,6 +286,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             }
             if (_options.RecordFrameTimes) _frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             frames++;
+            FramesRun++;
             if (maxFrames > 0 && frames >= maxFrames) break;
         }
     }
@@ -393,8 +411,10 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             WhileDrawing?.Invoke();
             Rlgl.DrawRenderBatchActive();
             if (_pendingShots.Count > 0) SavePending();
+            double ready = _clock.Elapsed.TotalSeconds;
             EndDrawing(); inWindow = false;
             FramesDrawn++;
+            FrameShown?.Invoke(_clock.Elapsed.TotalSeconds, _pacer.IsActive(now), ready - (_inFrame ? _frameStart : now));
             _gpu.EndFrame();
         }
         finally
