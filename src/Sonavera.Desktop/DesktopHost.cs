@@ -35,9 +35,14 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     bool _skipDraw, _paused, _disposed;
     (int w, int h) _windowedSize;
     readonly Stopwatch _clock = Stopwatch.StartNew();
-    double _lastFrame = -1, _frameStart;
+    double _lastFrame = -1;
     MprisService? _mpris;
-    readonly FramePacer _pacer = new();
+    readonly FramePacer _pacer;
+
+    /// <summary>The running frame's time: when it was due by the pacer's schedule (see <see cref="FramePacer"/>).</summary>
+    double _frameTime;
+    double _nextFrameAt = double.NaN, _frameStart;
+
     readonly PictureSignature _signature = new();
     ulong _shownSignature;
     double _shownAt;
@@ -92,9 +97,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         SetIcon(_options.IconPath);
         SetWindowMinSize(Math.Min(DesktopOptions.MinimumWidth, _options.Width), Math.Min(DesktopOptions.MinimumHeight, _options.Height));
         SetExitKey(Raylib_cs.KeyboardKey.Null);   // Escape belongs to the app (it closes panels)
-        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
-        DisplayHz = refresh > 0 ? refresh : 60;
-        SetTargetFPS(_options.VSync ? DisplayHz : 0);
+        DisplayHz = Display.RefreshRate();
+        // The pacer keeps the display's rate itself (see FramePacer.ShowAt): the window library's
+        // own limiter would wait after the picture has gone, so each picture would go as early or
+        // as late as its frame's work took.
+        SetTargetFPS(0);
+        _pacer = new FramePacer(DisplayHz);
 
         try
         {
@@ -156,8 +164,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
 
     public int FramesDrawn { get; private set; }
 
-    /// <summary>The display's refresh rate the full rate keeps to (60 when the display does not say).</summary>
+    /// <summary>The display's refresh rate the full rate keeps to (60 when the display does not say), asked again every <see cref="RefreshCheckSeconds"/>.</summary>
     public int DisplayHz { get; private set; }
+
+    /// <summary>How often the display's refresh rate is asked again (the window may have moved to another monitor).</summary>
+    const double RefreshCheckSeconds = 1.0;
+    double _refreshCheckedAt;
 
     /// <summary>Frames run so far, drawn or not.</summary>
     public int FramesRun { get; private set; }
@@ -260,12 +272,18 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             _frameStart = now;
             double dt = _lastFrame < 0 ? 1.0 / 60.0 : now - _lastFrame;
             _lastFrame = now;
+            _frameTime = FramePacer.FrameTime(_nextFrameAt, now);
             if ((_rt.Screen.Width, _rt.Screen.Height) != _lastSize)
             {
                 _lastSize = (_rt.Screen.Width, _rt.Screen.Height);
                 _pacer.Wake(now);
             }
             if (_options.HoldFullRate) _pacer.Wake(now);
+            if (now - _refreshCheckedAt >= RefreshCheckSeconds && !hidden)
+            {
+                _refreshCheckedAt = now;
+                _pacer.DisplayHz = DisplayHz = Display.RefreshRate();
+            }
             _inFrame = true;
             _drawn = false;
             try { FrameRunner.RunFrame(_rt, this, dt); }
@@ -276,12 +294,13 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             _mpris.Publish();
             // A frame that drew nothing did not read the window's events (drawing does): read them here.
             if (!_drawn) PollInputEvents();
-            double next = hidden ? now + HiddenFrameSeconds : _pacer.NextFrameAt(now, IsWindowFocused(), _options.VSync);
+            double next = hidden ? now + HiddenFrameSeconds : _pacer.NextFrameAt(_frameTime, IsWindowFocused(), _options.VSync);
+            _nextFrameAt = next;
             double wait = next - clock.Elapsed.TotalSeconds;
             if (wait > 0)
             {
                 bool held = OpenGate();
-                try { Thread.Sleep(TimeSpan.FromSeconds(wait)); }
+                try { PreciseSleep.For(wait); }
                 finally { CloseGate(held); }
             }
             if (_options.RecordFrameTimes) _frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
@@ -362,9 +381,10 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     {
         if (_skipDraw || _disposed) return;
         double now = _clock.Elapsed.TotalSeconds;
+        double frameTime = _inFrame ? _frameTime : now;
         if (TweenSystem.Of(rt).EndingCount > 0) _pacer.Wake(now);
         bool forced = _pendingShots.Count > 0 || FramesDrawn == 0;
-        if (!_pacer.ShouldDraw(now, IsWindowFocused(), _options.VSync, forced)) return;
+        if (!_pacer.ShouldDraw(frameTime, IsWindowFocused(), _options.VSync, forced)) return;
         int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
         BuildInterface(rt, _ui);
         // An ambient frame that would draw the picture already on screen is left out (a redraw
@@ -411,10 +431,14 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             WhileDrawing?.Invoke();
             Rlgl.DrawRenderBatchActive();
             if (_pendingShots.Count > 0) SavePending();
+            // The picture goes to the display when due there, once wholly drawn (unpaced, as soon
+            // as the swap takes it, the drawing of one frame overlapping the next as it may).
+            if (_options.VSync) GlFinish.Now();
             double ready = _clock.Elapsed.TotalSeconds;
+            PreciseSleep.For(_pacer.ShowAt(frameTime, ready, _options.VSync, forced) - ready);
             EndDrawing(); inWindow = false;
             FramesDrawn++;
-            FrameShown?.Invoke(_clock.Elapsed.TotalSeconds, _pacer.IsActive(now), ready - (_inFrame ? _frameStart : now));
+            FrameShown?.Invoke(_clock.Elapsed.TotalSeconds, _pacer.IsActive(frameTime), ready - (_inFrame ? _frameStart : now));
             _gpu.EndFrame();
         }
         finally
