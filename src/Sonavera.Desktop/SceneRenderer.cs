@@ -39,6 +39,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<DrawItem> _opaque = new();
     readonly List<DrawItem> _blended = new();
     readonly ItemOrder _order = new();
+    // Sorting through a comparer object makes a new delegate each call; this one is made once.
+    readonly Comparison<DrawItem> _compare;
     readonly Vector4[] _pointPos = new Vector4[4];
     readonly Vector3[] _pointColor = new Vector3[4];
     readonly HashSet<Mesh> _warned = new();
@@ -69,6 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
+        _compare = _order.Compare;
         _material = LoadMaterialDefault();
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
         _batches = new QuadBatches(gpu, _white);
@@ -224,13 +227,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Opaque first, near to far, writing depth.
         _order.BackToFront = false;
-        _opaque.Sort(_order);
+        _opaque.Sort(_compare);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         foreach (var item in _opaque) DrawMeshItem(item, camPos);
 
         // Then everything blended, far to near, testing but not writing depth.
         _order.BackToFront = true;
-        _blended.Sort(_order);
+        _blended.Sort(_compare);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var camRight = cam.transform.right;
