@@ -17,7 +17,7 @@ namespace Sonavera.Bench;
 /// "Morning Grounding" playlist on the headless host (fixed 60 Hz steps, as fast as it goes) for
 /// MINUTES of app time. At each step (30 s unless given) a line gives the live heap after a full
 /// collection, the heap the last collection left and the committed memory, the resident set, the
-/// bytes allocated on the main thread per second since the last step, the collections the app
+/// bytes allocated per second since the last step (on the main thread, and on all threads), the collections the app
 /// made itself (the step's own collection not counted) and, for the window, the median and 90th
 /// percentile of the frame intervals.
 /// </summary>
@@ -123,7 +123,7 @@ public static class HeapWatch
 
     sealed class Sampler
     {
-        long _allocated = GC.GetAllocatedBytesForCurrentThread();
+        long _allocated = GC.GetAllocatedBytesForCurrentThread(), _allocatedAll = GC.GetTotalAllocatedBytes(true);
         int _g0 = GC.CollectionCount(0), _g1 = GC.CollectionCount(1), _g2 = GC.CollectionCount(2);
         double _at;
         readonly Stopwatch _wall = Stopwatch.StartNew();
@@ -145,6 +145,7 @@ public static class HeapWatch
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             double span = at - _at;
             double perSecond = span > 0 ? (allocated - _allocated) / span : 0;
+            double allPerSecond = span > 0 ? (GC.GetTotalAllocatedBytes(true) - _allocatedAll) / span : 0;
             int g0 = GC.CollectionCount(0) - _g0, g1 = GC.CollectionCount(1) - _g1, g2 = GC.CollectionCount(2) - _g2;
             var lastGc = GC.GetGCMemoryInfo();
             GC.Collect();
@@ -159,8 +160,9 @@ public static class HeapWatch
                 frames = FormattableString.Invariant($", frame interval median {sorted[sorted.Length / 2]:0.0} ms p90 {sorted[(int)(sorted.Length * 0.9)]:0.0} ms over {sorted.Length}");
             }
             Console.WriteLine(FormattableString.Invariant(
-                $"t={at,6:0} s (wall {_wall.Elapsed.TotalSeconds,5:0} s): live {Mb(live),6:0.00} MB, last GC left {Mb(lastGc.HeapSizeBytes),6:0.00} MB, committed {Mb(info.TotalCommittedBytes),6:0.0} MB, RSS {Mb(ResidentBytes()),6:0.0} MB, allocated {perSecond,9:0} B/s, collections gen0 {g0} gen1 {g1} gen2 {g2}{frames}{(note != null ? ", " + note : "")}"));
+                $"t={at,6:0} s (wall {_wall.Elapsed.TotalSeconds,5:0} s): live {Mb(live),6:0.00} MB, last GC left {Mb(lastGc.HeapSizeBytes),6:0.00} MB, committed {Mb(info.TotalCommittedBytes),6:0.0} MB, RSS {Mb(ResidentBytes()),6:0.0} MB, allocated {perSecond,9:0} B/s ({allPerSecond:0} B/s all threads), collections gen0 {g0} gen1 {g1} gen2 {g2}{frames}{(note != null ? ", " + note : "")}"));
             _allocated = GC.GetAllocatedBytesForCurrentThread();
+            _allocatedAll = GC.GetTotalAllocatedBytes(true);
             _g0 = GC.CollectionCount(0);
             _g1 = GC.CollectionCount(1);
             _g2 = GC.CollectionCount(2);

@@ -154,6 +154,8 @@ internal sealed class CanvasPainter : IDisposable
         if (anyMissing)
             foreach (var (key, l) in _missing)
                 if (l.Count > 0) _atlas.Add(key.Item1, key.Item2, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(l));
+        // Adding may have grown the atlas into a new texture: the shapes read it too.
+        if (anyMissing) SetShapesTexture(_atlas.Texture, _atlas.WhiteRect);
 
         var tex = _atlas.Texture;
         for (int i = c.GlyphStart; i < end; i++)

@@ -37,7 +37,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     readonly Stopwatch _clock = Stopwatch.StartNew();
     double _lastFrame = -1;
     MprisService? _mpris;
-    readonly FramePacer _pacer = new();
+    readonly FramePacer _pacer;
+
+    /// <summary>The running frame's time: when it was due by the pacer's schedule (see <see cref="FramePacer"/>).</summary>
+    double _frameTime;
+    double _nextFrameAt = double.NaN, _frameStart;
+
     readonly PictureSignature _signature = new();
     ulong _shownSignature;
     double _shownAt;
@@ -92,8 +97,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         SetIcon(_options.IconPath);
         SetWindowMinSize(Math.Min(DesktopOptions.MinimumWidth, _options.Width), Math.Min(DesktopOptions.MinimumHeight, _options.Height));
         SetExitKey(Raylib_cs.KeyboardKey.Null);   // Escape belongs to the app (it closes panels)
-        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
-        SetTargetFPS(_options.VSync ? (refresh > 0 ? refresh : 60) : 0);
+        DisplayHz = Display.RefreshRate();
+        // The pacer keeps the display's rate itself (see FramePacer.ShowAt): the window library's
+        // own limiter would wait after the picture has gone, so each picture would go as early or
+        // as late as its frame's work took.
+        SetTargetFPS(0);
+        _pacer = new FramePacer(DisplayHz);
 
         try
         {
@@ -155,6 +164,23 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
 
     public int FramesDrawn { get; private set; }
 
+    /// <summary>The display's refresh rate the full rate keeps to (60 when the display does not say), asked again every <see cref="RefreshCheckSeconds"/>.</summary>
+    public int DisplayHz { get; private set; }
+
+    /// <summary>How often the display's refresh rate is asked again (the window may have moved to another monitor).</summary>
+    const double RefreshCheckSeconds = 1.0;
+    double _refreshCheckedAt;
+
+    /// <summary>Frames run so far, drawn or not.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Called as each drawn frame has been handed to the display (a measurement of the spacing of
+    /// drawn frames): when, in seconds of the host's clock; whether the full rate held; and how
+    /// long the frame's work took from its start to its picture being ready, in seconds.
+    /// </summary>
+    public Action<double, bool, double>? FrameShown { get; set; }
+
     /// <summary>Uploads and glyph counts, for checks that nothing is re-uploaded while nothing changes.</summary>
     internal GpuResources Gpu => _gpu;
     internal GlyphAtlas Glyphs => _painter.Atlas;
@@ -162,12 +188,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     // ---- the loop ---------------------------------------------------------------------------
 
     /// <summary>
-    /// Runs frames until the window is closed, the app quits, or <paramref name="maxFrames"/>
-    /// have run (0 = no limit). Behaviours get OnApplicationQuit at the end.
+    /// Runs frames until the window is closed, the app quits, <paramref name="maxFrames"/> have run
+    /// or <paramref name="maxSeconds"/> have passed (0 = no limit). Behaviours get OnApplicationQuit at the end.
     /// </summary>
-    public void Run(int maxFrames = 0)
+    public void Run(int maxFrames = 0, double maxSeconds = 0)
     {
-        RunFrames(maxFrames);
+        RunFrames(maxFrames, maxSeconds);
         _rt.SendQuit();
     }
 
@@ -198,12 +224,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         _feeder = null;
     }
 
-    /// <summary>Runs up to <paramref name="count"/> frames (0 = until the window closes or the app quits), without ending the run.</summary>
-    public void RunFrames(int count)
+    /// <summary>Runs up to <paramref name="count"/> frames or <paramref name="maxSeconds"/> (0 = until the window closes or the app quits), without ending the run.</summary>
+    public void RunFrames(int count, double maxSeconds = 0)
     {
         Monitor.Enter(_frameGate);
         _feedOpen = true;
-        try { RunFramesGated(count); }
+        try { RunFramesGated(count, maxSeconds); }
         finally
         {
             _feedOpen = false;
@@ -224,12 +250,13 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         if (held) Monitor.Enter(_frameGate);
     }
 
-    void RunFramesGated(int count)
+    void RunFramesGated(int count, double maxSeconds)
     {
         int maxFrames = count;
         var clock = _clock;
         int frames = 0;
-        while (!_rt.QuitRequested && !WindowShouldClose())
+        double until = maxSeconds > 0 ? clock.Elapsed.TotalSeconds + maxSeconds : double.PositiveInfinity;
+        while (!_rt.QuitRequested && !WindowShouldClose() && clock.Elapsed.TotalSeconds < until)
         {
             long start = Stopwatch.GetTimestamp();
             ApplyScreenRequests();
@@ -242,12 +269,20 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             _skipDraw = hidden;
             UpdateScreenState();
             double now = clock.Elapsed.TotalSeconds;
+            _frameStart = now;
             double dt = _lastFrame < 0 ? 1.0 / 60.0 : now - _lastFrame;
             _lastFrame = now;
+            _frameTime = FramePacer.FrameTime(_nextFrameAt, now);
             if ((_rt.Screen.Width, _rt.Screen.Height) != _lastSize)
             {
                 _lastSize = (_rt.Screen.Width, _rt.Screen.Height);
                 _pacer.Wake(now);
+            }
+            if (_options.HoldFullRate) _pacer.Wake(now);
+            if (now - _refreshCheckedAt >= RefreshCheckSeconds && !hidden)
+            {
+                _refreshCheckedAt = now;
+                _pacer.DisplayHz = DisplayHz = Display.RefreshRate();
             }
             _inFrame = true;
             _drawn = false;
@@ -259,16 +294,18 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             _mpris.Publish();
             // A frame that drew nothing did not read the window's events (drawing does): read them here.
             if (!_drawn) PollInputEvents();
-            double next = hidden ? now + HiddenFrameSeconds : _pacer.NextFrameAt(now, IsWindowFocused(), _options.VSync);
+            double next = hidden ? now + HiddenFrameSeconds : _pacer.NextFrameAt(_frameTime, IsWindowFocused(), _options.VSync);
+            _nextFrameAt = next;
             double wait = next - clock.Elapsed.TotalSeconds;
             if (wait > 0)
             {
                 bool held = OpenGate();
-                try { Thread.Sleep(TimeSpan.FromSeconds(wait)); }
+                try { PreciseSleep.For(wait); }
                 finally { CloseGate(held); }
             }
             if (_options.RecordFrameTimes) _frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             frames++;
+            FramesRun++;
             if (maxFrames > 0 && frames >= maxFrames) break;
         }
     }
@@ -344,9 +381,10 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     {
         if (_skipDraw || _disposed) return;
         double now = _clock.Elapsed.TotalSeconds;
+        double frameTime = _inFrame ? _frameTime : now;
         if (TweenSystem.Of(rt).EndingCount > 0) _pacer.Wake(now);
         bool forced = _pendingShots.Count > 0 || FramesDrawn == 0;
-        if (!_pacer.ShouldDraw(now, IsWindowFocused(), _options.VSync, forced)) return;
+        if (!_pacer.ShouldDraw(frameTime, IsWindowFocused(), _options.VSync, forced)) return;
         int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
         BuildInterface(rt, _ui);
         // An ambient frame that would draw the picture already on screen is left out (a redraw
@@ -391,8 +429,14 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             WhileDrawing?.Invoke();
             Rlgl.DrawRenderBatchActive();
             if (_pendingShots.Count > 0) SavePending();
+            // The picture goes to the display when due there, once wholly drawn (unpaced, as soon
+            // as the swap takes it, the drawing of one frame overlapping the next as it may).
+            if (_options.VSync) GlFinish.Now();
+            double ready = _clock.Elapsed.TotalSeconds;
+            PreciseSleep.For(_pacer.ShowAt(frameTime, ready, _options.VSync, forced) - ready);
             EndDrawing(); inWindow = false;
             FramesDrawn++;
+            FrameShown?.Invoke(_clock.Elapsed.TotalSeconds, _pacer.IsActive(frameTime), ready - (_inFrame ? _frameStart : now));
             _gpu.EndFrame();
         }
         finally

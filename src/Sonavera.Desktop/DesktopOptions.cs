@@ -18,6 +18,12 @@ public sealed class DesktopOptions
     /// <summary>Wait for the display's refresh between frames. Off for measurements.</summary>
     public bool VSync { get; set; } = true;
 
+    /// <summary>
+    /// Keep the full rate as if input arrived every frame (a measurement of the full rate's pacing:
+    /// a window nobody touches would fall back to the ambient rate).
+    /// </summary>
+    public bool HoldFullRate { get; set; }
+
     /// <summary>Record every frame's duration (see <see cref="DesktopHost.FrameTimes"/>).</summary>
     public bool RecordFrameTimes { get; set; }
 }

@@ -49,6 +49,16 @@ public static class Display
         }
     }
 
+    /// <summary>
+    /// The refresh rate of the monitor the open window is on, in Hz, or 60 when the display does not
+    /// say. Asks the display (a few round trips to the X server): now and then, not every frame.
+    /// </summary>
+    public static int RefreshRate()
+    {
+        int hz = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
+        return hz > 0 ? hz : 60;
+    }
+
     /// <summary>Throws <see cref="DisplayUnavailableException"/> when no display is there.</summary>
     public static void EnsureAvailable()
     {

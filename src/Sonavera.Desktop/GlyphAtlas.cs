@@ -10,11 +10,16 @@ namespace Sonavera.Desktop;
 /// Glyph pictures of the interface font in one texture, rasterised from the same TTF files the
 /// layout measures, per (face, pixel size, codepoint). A glyph is rasterised and uploaded once,
 /// the first time it is drawn. The texture also holds a white square, so interface rectangles
-/// and text share one texture and draw in few batches.
+/// and text share one texture and draw in few batches. The texture starts a few rows of glyphs
+/// tall and doubles its height when a glyph does not fit, up to a square: the interface of one view
+/// needs a small part of it, and a software renderer keeps every texel of a texture in memory.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
+    /// <summary>The texture's width, and the most its height grows to.</summary>
     public const int Size = 2048;
+    /// <summary>The height the texture starts at (1 MB of texels instead of the square's 8 MB).</summary>
+    public const int InitialHeight = 256;
     const int Pad = 2;
 
     public readonly struct Glyph
@@ -38,24 +43,54 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     readonly Func<FontFace, string> _facePath;
     RlTexture _texture;
     int _x, _y, _row;
+    int _height;
 
     public GlyphAtlas(Func<FontFace, string> facePath)
     {
         _facePath = facePath;
-        // Grey and alpha, two bytes a pixel (half the memory of RGBA): the grey is always white and
-        // reads as white in every colour channel, so glyphs and the white square draw as before.
-        var blank = new byte[Size * Size * 2];
-        for (int i = 0; i < blank.Length; i += 2) blank[i] = 255;
-        fixed (byte* p = blank)
-            _texture = LoadTextureFromImage(new RlImage { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha });
-        SetTextureFilter(_texture, Raylib_cs.TextureFilter.Bilinear);
+        _texture = Blank(InitialHeight);
         var white = new byte[8 * 8 * 2];
         Array.Fill(white, (byte)255);
         UpdateTextureRec(_texture, new RlRect(0, 0, 8, 8), white);
         Reset();
     }
 
+    /// <summary>The atlas texture. It is replaced when the atlas grows (<see cref="Add"/>), so read it again after adding glyphs.</summary>
     public RlTexture Texture => _texture;
+
+    /// <summary>The texture's height now (it doubles as glyphs fill it).</summary>
+    public int Height => _height;
+
+    RlTexture Blank(int height)
+    {
+        // Grey and alpha, two bytes a pixel (half the memory of RGBA): the grey is always white and
+        // reads as white in every colour channel, so glyphs and the white square draw as before.
+        var blank = new byte[Size * height * 2];
+        for (int i = 0; i < blank.Length; i += 2) blank[i] = 255;
+        RlTexture t;
+        fixed (byte* p = blank)
+            t = LoadTextureFromImage(new RlImage { Data = p, Width = Size, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha });
+        SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
+        _height = height;
+        return t;
+    }
+
+    /// <summary>Doubles the texture's height, keeping every glyph where it is (their pixel rectangles stay valid).</summary>
+    void Grow()
+    {
+        // What is queued still reads the old texture: draw it first.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        int oldHeight = _height;
+        var old = _texture;
+        var pixels = LoadImageFromTexture(old);
+        _texture = Blank(Math.Min(Size, oldHeight * 2));
+        if (pixels.Data != null)
+        {
+            UpdateTextureRec(_texture, new RlRect(0, 0, Size, oldHeight), pixels.Data);
+            UnloadImage(pixels);
+        }
+        UnloadTexture(old);
+    }
 
     /// <summary>The middle of the white square (clear of filtering at its edges).</summary>
     public RlRect WhiteRect => new(2, 2, 4, 4);
@@ -136,7 +171,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     {
         if (_x + w + Pad > Size) { _x = Pad; _y += _row + Pad; _row = 0; }
         x = _x; y = _y;
-        if (_y + h + Pad > Size || w + 2 * Pad > Size) return false;
+        if (w + 2 * Pad > Size || _y + h + Pad > Size) return false;
+        while (_y + h + Pad > _height) Grow();
         _x += w + Pad;
         _row = Math.Max(_row, h);
         return true;

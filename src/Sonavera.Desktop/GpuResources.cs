@@ -136,14 +136,14 @@ internal sealed unsafe class GpuResources : IDisposable
         bool mipmapped = tex.width >= 256 && tex.height >= 256;
         RlTexture t;
         fixed (byte* p = tex.Pixels)
-            t = mipmapped ? MipChain.Load(p, tex.width, tex.height) : LoadRgba(p, tex.width, tex.height);
+            t = mipmapped ? MipChain.Load(p, tex.width, tex.height, tex.channels) : Load(p, tex.width, tex.height, tex.channels);
         SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
         SetTextureWrap(t, Raylib_cs.TextureWrap.Clamp);
         return t;
     }
 
-    static RlTexture LoadRgba(byte* p, int width, int height)
-        => LoadTextureFromImage(new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 });
+    static RlTexture Load(byte* p, int width, int height, int channels)
+        => LoadTextureFromImage(new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = MipChain.Format(channels) });
 
     /// <summary>The uploaded parts of a mesh (more than one when it has over 65 535 vertices); empty when it cannot be drawn.</summary>
     public List<RlMesh>? Mesh(Sonavera.Engine.Mesh mesh)
@@ -332,73 +332,84 @@ internal sealed unsafe class GpuResources : IDisposable
 /// Mipmaps worked out on the processor: each level the box average of the one above (2×2 pixels,
 /// or 2×1 once a side is down to one), down to 1×1, uploaded with the picture in one go. The same
 /// levels the driver makes, without its first use of the GPU's own generator, which on a software
-/// renderer costs tens of milliseconds of start-up.
+/// renderer costs tens of milliseconds of start-up. Pictures are RGBA (4 channels) or grey (1: a
+/// one-channel texture the GPU reads as that grey in red, green and blue, and opaque).
 /// </summary>
 internal static unsafe class MipChain
 {
     /// <summary>How many levels a picture of this size has, down to 1×1 (as the window library counts them).</summary>
     public static int Levels(int width, int height) => 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
 
-    /// <summary>Bytes of all levels of an RGBA picture.</summary>
-    public static long Bytes(int width, int height)
+    /// <summary>The window library's format of a picture with this many channels (4 or 1).</summary>
+    public static Raylib_cs.PixelFormat Format(int channels) => channels switch
+    {
+        4 => Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+        1 => Raylib_cs.PixelFormat.UncompressedGrayscale,
+        _ => throw new ArgumentOutOfRangeException(nameof(channels), channels, "Pictures are RGBA or grey."),
+    };
+
+    /// <summary>Bytes of all levels of a picture of <paramref name="channels"/> bytes a pixel.</summary>
+    public static long Bytes(int width, int height, int channels = 4)
     {
         long total = 0;
         for (int i = 0, w = width, h = height; i < Levels(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            total += (long)w * h * 4;
+            total += (long)w * h * channels;
         return total;
     }
 
-    /// <summary>Writes the levels below the first into <paramref name="chain"/>, which holds the first (RGBA, width × height) at its start.</summary>
-    public static void Fill(Span<byte> chain, int width, int height)
+    /// <summary>Writes the levels below the first into <paramref name="chain"/>, which holds the first (width × height, <paramref name="channels"/> bytes a pixel) at its start.</summary>
+    public static void Fill(Span<byte> chain, int width, int height, int channels = 4)
     {
-        if (chain.Length < Bytes(width, height)) throw new ArgumentException("The chain is shorter than the picture's levels.", nameof(chain));
-        fixed (byte* p = chain) Fill(p, width, height);
+        Format(channels);
+        if (chain.Length < Bytes(width, height, channels)) throw new ArgumentException("The chain is shorter than the picture's levels.", nameof(chain));
+        fixed (byte* p = chain) Fill(p, width, height, channels);
     }
 
-    static void Fill(byte* chain, int width, int height)
+    static void Fill(byte* chain, int width, int height, int channels)
     {
         byte* src = chain;
         int w = width, h = height;
         for (int i = 1; i < Levels(width, height); i++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            byte* dst = src + (long)w * h * 4;
-            Halve(src, w, h, dst, nw, nh);
+            byte* dst = src + (long)w * h * channels;
+            Halve(src, w, h, dst, nw, nh, channels);
             src = dst; w = nw; h = nh;
         }
     }
 
-    static void Halve(byte* src, int w, int h, byte* dst, int nw, int nh)
+    static void Halve(byte* src, int w, int h, byte* dst, int nw, int nh, int n)
     {
         bool across = w > 1, down = h > 1;
         void Row(int y)
         {
-            byte* s0 = src + (long)(down ? 2 * y : y) * w * 4, s1 = s0 + w * 4, d = dst + (long)y * nw * 4;
+            byte* s0 = src + (long)(down ? 2 * y : y) * w * n, s1 = s0 + w * n, d = dst + (long)y * nw * n;
             if (across && down)
-                for (int x = 0; x < nw * 4; x += 4, s0 += 8, s1 += 8)
-                    for (int c = 0; c < 4; c++) d[x + c] = (byte)((s0[c] + s0[c + 4] + s1[c] + s1[c + 4] + 2) >> 2);
+                for (int x = 0; x < nw * n; x += n, s0 += 2 * n, s1 += 2 * n)
+                    for (int c = 0; c < n; c++) d[x + c] = (byte)((s0[c] + s0[c + n] + s1[c] + s1[c + n] + 2) >> 2);
             else if (across)
-                for (int x = 0; x < nw * 4; x += 4, s0 += 8)
-                    for (int c = 0; c < 4; c++) d[x + c] = (byte)((s0[c] + s0[c + 4] + 1) >> 1);
+                for (int x = 0; x < nw * n; x += n, s0 += 2 * n)
+                    for (int c = 0; c < n; c++) d[x + c] = (byte)((s0[c] + s0[c + n] + 1) >> 1);
             else if (down)
-                for (int c = 0; c < 4; c++) d[c] = (byte)((s0[c] + s1[c] + 1) >> 1);
+                for (int c = 0; c < n; c++) d[c] = (byte)((s0[c] + s1[c] + 1) >> 1);
             else
-                for (int c = 0; c < 4; c++) d[c] = s0[c];
+                for (int c = 0; c < n; c++) d[c] = s0[c];
         }
         if ((long)nw * nh >= 1 << 16) Parallel.For(0, nh, Row);
         else for (int y = 0; y < nh; y++) Row(y);
     }
 
-    /// <summary>Uploads an RGBA picture with all its levels (the window library's texture reports them).</summary>
-    public static RlTexture Load(byte* rgba, int width, int height)
+    /// <summary>Uploads a picture (RGBA or grey) with all its levels (the window library's texture reports them).</summary>
+    public static RlTexture Load(byte* pixels, int width, int height, int channels = 4)
     {
-        long bytes = Bytes(width, height);
+        var format = Format(channels);
+        long bytes = Bytes(width, height, channels);
         byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
         try
         {
-            Buffer.MemoryCopy(rgba, chain, bytes, (long)width * height * 4);
-            Fill(chain, width, height);
-            return LoadTextureFromImage(new RlImage { Data = chain, Width = width, Height = height, Mipmaps = Levels(width, height), Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 });
+            Buffer.MemoryCopy(pixels, chain, bytes, (long)width * height * channels);
+            Fill(chain, width, height, channels);
+            return LoadTextureFromImage(new RlImage { Data = chain, Width = width, Height = height, Mipmaps = Levels(width, height), Format = format });
         }
         finally { System.Runtime.InteropServices.NativeMemory.Free(chain); }
     }

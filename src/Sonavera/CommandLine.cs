@@ -27,6 +27,10 @@ public sealed class CommandLine
     public string? Script;
     /// <summary>Run this many frames without waiting for the display and print the frame times.</summary>
     public int? BenchFrames;
+    /// <summary>Run the window this many seconds at the display's pace and print the spacing of its drawn frames.</summary>
+    public double? BenchPacingSeconds;
+    /// <summary>What that measurement holds: the full rate, as while input arrives (true), or the window left alone.</summary>
+    public bool BenchPacingActive = true;
     public bool Help;
     /// <summary>Show every log line on the terminal, not only warnings and errors.</summary>
     public bool Verbose;
@@ -44,6 +48,9 @@ public sealed class CommandLine
           --now ISO8601         fix the wall clock, e.g. 2024-01-11T11:57:00Z
           --script FILE         run the input steps in FILE
           --bench-frames N      run N frames as fast as possible and print the frame times
+          --bench-pacing SECONDS [active|ambient]
+                                run paced by the display, held at the full rate or left alone,
+                                and print the spacing of the drawn frames
           --verbose             show every log line on the terminal (the log file always has them)
           --Key=Value           set the configuration value Key (e.g. --ContentBaseUrl=http://host/)
           --help                this text
@@ -80,6 +87,15 @@ public sealed class CommandLine
                 case "--help": case "-h": Flag(); cl.Help = true; break;
                 case "--frames": cl.Frames = Count(a, Value()); break;
                 case "--bench-frames": cl.BenchFrames = Count(a, Value()); break;
+                case "--bench-pacing":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !double.IsFinite(secs) || secs <= 0)
+                        throw new UsageException($"--bench-pacing needs a number of seconds above 0, not \"{v}\".");
+                    cl.BenchPacingSeconds = secs;
+                    if (i + 1 < args.Count && args[i + 1] is "active" or "ambient") cl.BenchPacingActive = args[++i] == "active";
+                    break;
+                }
                 case "--data-dir": cl.DataDir = NonEmpty(a, Value()); break;
                 case "--screenshot": cl.Screenshot = NonEmpty(a, Value()); break;
                 case "--script": cl.Script = NonEmpty(a, Value()); break;
@@ -99,6 +115,8 @@ public sealed class CommandLine
             }
         }
         if (cl.Headless && cl.BenchFrames != null) throw new UsageException("--bench-frames measures the window; it cannot be used with --headless.");
+        if (cl.Headless && cl.BenchPacingSeconds != null) throw new UsageException("--bench-pacing measures the window; it cannot be used with --headless.");
+        if (cl.BenchFrames != null && cl.BenchPacingSeconds != null) throw new UsageException("--bench-frames runs unpaced and --bench-pacing paced: give one of them.");
         foreach (var (key, value) in cl.Settings)
             foreach (var (name, rule) in TypedSettings)
                 if (string.Equals(name, key, StringComparison.OrdinalIgnoreCase) && !rule.ok(value.Trim()))

@@ -65,6 +65,7 @@ public static class Program
                 Height = cl.Size?.height ?? DesktopOptions.DefaultHeight,
                 VSync = cl.BenchFrames == null,
                 RecordFrameTimes = cl.BenchFrames != null,
+                HoldFullRate = cl.BenchPacingSeconds != null && cl.BenchPacingActive,
             });
         try
         {
@@ -122,6 +123,7 @@ public static class Program
             cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
             PrintFrameTimes(host, bench, cpu.TotalMilliseconds / bench);
         }
+        else if (cl.BenchPacingSeconds is { } seconds) BenchPacing(host, seconds, cl.BenchPacingActive);
         else host.Run(cl.Frames ?? 0);
         if (cl.Screenshot != null && !host.SaveScreenshot(cl.Screenshot))
             Log.Error($"The screenshot {cl.Screenshot} could not be saved.");
@@ -152,6 +154,58 @@ public static class Program
     {
         rt.Logger.Write(LogType.Log, line);
         if (rt.GetService<CommandLine>() is not { Verbose: true }) Console.WriteLine(line);
+    }
+
+    /// <summary>
+    /// Runs the window <paramref name="seconds"/> at its display's pace and prints the spacing of
+    /// the drawn frames: the intervals between frames handed to the display one after the other while
+    /// the rate asked for held (the full rate, or the ambient one), after a warm-up that uploads the
+    /// scene and lets the start's motion end.
+    /// </summary>
+    static void BenchPacing(DesktopHost host, double seconds, bool active)
+    {
+        double warm = Math.Min(3, seconds / 4), first = double.NaN, from = double.NaN, last = double.NaN;
+        var intervals = new List<double>();
+        var work = new List<double>();
+        int framesFrom = 0, drawnFrom = 0;
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        var cpuFrom = TimeSpan.Zero;
+        long wallFrom = 0;
+        int gcFrom = 0;
+        var pauseFrom = TimeSpan.Zero;
+        host.FrameShown = (t, full, took) =>
+        {
+            if (double.IsNaN(first)) first = t;
+            if (t - first < warm) return;
+            if (full != active) { last = double.NaN; return; }
+            if (!double.IsNaN(last)) { intervals.Add((t - last) * 1000); work.Add(took * 1000); }
+            else if (double.IsNaN(from))
+            {
+                // The first frame in the state asked for: the counts start here.
+                from = t; framesFrom = host.FramesRun; drawnFrom = host.FramesDrawn;
+                wallFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+                process.Refresh(); cpuFrom = process.TotalProcessorTime;
+                gcFrom = GC.CollectionCount(0); pauseFrom = GC.GetTotalPauseDuration();
+            }
+            last = t;
+        };
+        host.Run(0, seconds);
+        string rate = active ? "full rate" : "ambient";
+        if (intervals.Count < 2)
+        {
+            Console.WriteLine(FormattableString.Invariant($"Frame pacing: fewer than three drawn frames at the {rate} after {warm:0.#} s of warm-up; nothing to measure."));
+            return;
+        }
+        process.Refresh();
+        double span = Math.Max(1e-3, System.Diagnostics.Stopwatch.GetElapsedTime(wallFrom).TotalSeconds);   // from the first counted frame to the end
+        var sorted = intervals.OrderBy(t => t).ToArray();
+        double median = sorted[sorted.Length / 2], p90 = sorted[(int)(sorted.Length * 0.9)], longest = sorted[^1];
+        double cores = (process.TotalProcessorTime - cpuFrom).TotalSeconds / span;
+        // How long the frames' work took to their pictures: past the display's refresh, the full rate cannot keep its spacing.
+        work.Sort();
+        double workMedian = work[work.Count / 2], workP90 = work[(int)(work.Count * 0.9)];
+        Console.WriteLine(FormattableString.Invariant(
+            $"Frame pacing over {sorted.Length} intervals between drawn frames at {host.Runtime.Screen.Width}x{host.Runtime.Screen.Height} ({rate}, display {host.DisplayHz} Hz): median {median:0.00} ms, 90th percentile {p90:0.00} ms ({p90 / median:0.00} of the median), longest {longest:0.00} ms; work to the picture median {workMedian:0.0} ms, 90th percentile {workP90:0.0} ms; {(host.FramesDrawn - drawnFrom) / span:0.0} drawn and {(host.FramesRun - framesFrom) / span:0.0} run a second; processor {cores:0.00} cores (all threads); {GC.CollectionCount(0) - gcFrom} collections pausing {(GC.GetTotalPauseDuration() - pauseFrom).TotalMilliseconds:0.0} ms"));
     }
 
     static void PrintFrameTimes(DesktopHost host, int frames, double cpuPerFrame)

@@ -44,9 +44,10 @@ public sealed class GlobeLookWindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_night_map_shows_only_where_the_light_does_not_reach(bool withMap)
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_night_map_shows_only_where_the_light_does_not_reach(bool withMap, bool grey)
     {
         using var host = new DesktopHost(_rt, new DesktopOptions { Width = W, Height = H, VSync = false });
         var cam = BlackCamera();
@@ -61,8 +62,16 @@ public sealed class GlobeLookWindowTests : IDisposable
         if (withMap)
         {
             var lights = new Texture2D(2, 2, Enumerable.Repeat((byte)255, 16).ToArray());
+            var tint = new Color(1f, 0.8f, 0f, 1f);
+            if (grey)
+            {
+                // The same warm light as a one-channel map (large enough for its mipmaps) and its hue.
+                var warm = new byte[256 * 256 * 4];
+                for (int i = 0; i < warm.Length; i += 4) { warm[i] = 255; warm[i + 1] = 204; warm[i + 3] = 255; }
+                lights = new Texture2D(256, 256, warm).ToGrey(out tint);
+            }
             mat.SetTexture(Material.NightLightsProperty, lights);
-            mat.SetColor(Material.NightLightsColorProperty, new Color(1f, 0.8f, 0f, 1f));
+            mat.SetColor(Material.NightLightsColorProperty, tint);
         }
         ball.AddComponent<MeshRenderer>().sharedMaterial = mat;
         host.RunFrames(2);

@@ -43,6 +43,19 @@ public sealed class MipChainTests
         Assert.Equal(top, chain[..16]);
     }
 
+    /// <summary>A grey 4×2 picture: one byte a pixel, each level the rounded average all the same.</summary>
+    [Fact]
+    public void Grey_levels_average_one_byte_a_pixel()
+    {
+        Assert.Equal(MipChain.Bytes(4, 2) / 4, MipChain.Bytes(4, 2, channels: 1));
+        var chain = new byte[MipChain.Bytes(4, 2, channels: 1)];
+        new byte[] { 0, 10, 255, 7, 1, 11, 255, 8 }.CopyTo(chain, 0);
+        MipChain.Fill(chain, 4, 2, channels: 1);
+        Assert.Equal(new byte[] { 6, 131 }, chain[8..10]);   // (0+10+1+11+2)/4, (255+7+255+8+2)/4
+        Assert.Equal(69, chain[10]);                          // (6+131+1)/2
+        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.Fill(chain, 4, 2, channels: 3));
+    }
+
     [Fact]
     public void Odd_sides_drop_the_last_row_and_column_and_one_wide_pictures_average_down()
     {

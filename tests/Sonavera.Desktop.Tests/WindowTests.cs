@@ -275,6 +275,46 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void The_glyph_atlas_grows_when_glyphs_fill_it_and_keeps_what_it_held()
+    {
+        using var host = Open();
+        BlackCamera();
+        bool many = false;
+        host.BuildInterface = (rt, list) =>
+        {
+            list.Clear();
+            list.Commands.Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = new Rect(40, 40, 200, 100), Color = Color.red });
+            list.Glyphs.Add(new UIGlyph { Codepoint = 'I', X = 500, Y = 300, Size = 48, Face = FontFace.Regular, Color = Color.white });
+            // Letters at a size a few rows of which overflow the first height, each size its own pictures.
+            if (many)
+                for (int size = 60; size <= 140; size += 20)
+                    for (int c = 'A'; c <= 'Z'; c++)
+                        list.Glyphs.Add(new UIGlyph { Codepoint = c, X = 2000, Y = 300, Size = size, Face = FontFace.Bold, Color = Color.white });
+            list.Commands.Add(new UIDrawCommand { Kind = UIDrawKind.Glyphs, GlyphStart = 0, GlyphCount = list.Glyphs.Count });
+            // Drawn after the glyphs: the shapes read the atlas texture as it is after a growth.
+            list.Commands.Add(new UIDrawCommand { Kind = UIDrawKind.Rect, Rect = new Rect(300, 40, 200, 100), Color = Color.blue });
+        };
+        host.RunFrames(2);
+        var atlas = host.Glyphs;
+        Assert.Equal(GlyphAtlas.InitialHeight, atlas.Height);
+        var before = Shoot(host);
+        int rasters = atlas.Rasterisations;
+
+        many = true;
+        var after = Shoot(host);   // the frame in which it grows
+        Assert.True(atlas.Height > GlyphAtlas.InitialHeight, $"height {atlas.Height}");
+        Assert.Equal(1 + 5 * 26, atlas.GlyphCount);   // nothing was dropped to make room
+        Assert.True(Picture.Near(after[140, 90], Rgb(255, 0, 0)), $"fill before the glyphs {after[140, 90]}");
+        Assert.True(Picture.Near(after[400, 90], Rgb(0, 0, 255)), $"fill after the glyphs {after[400, 90]}");
+        // The 'I' placed before the growth is drawn from the new texture as it was.
+        for (int y = 255; y < 310; y++)
+            for (int x = 495; x < 525; x++)
+                Assert.True(Picture.Near(after[x, y], before[x, y]), $"the 'I' at {x},{y}: {after[x, y]} against {before[x, y]}");
+        host.RunFrames(3);
+        Assert.Equal(rasters + 5, atlas.Rasterisations);   // one per new size, none again
+    }
+
+    [Fact]
     public void Size_and_full_screen_requests_are_applied_and_reported()
     {
         using var host = Open();

@@ -7,7 +7,9 @@ namespace Sonavera.Engine;
 /// stream of the same file. The decoder fills the samples from the start as far as a reader needs
 /// them; once the whole file is in, the decoder is closed and every later pass (every loop) only
 /// copies samples, so a looping track costs no decoding and makes no garbage after its first
-/// pass. The file is held open until the last stream lets go of the track.
+/// pass. The file is held open until the last stream lets go of the track. A new track is filled
+/// on a worker at once, so the decoder's garbage comes in one burst when the track starts, not
+/// over its whole first pass; a reader that gets ahead of the worker decodes what it needs itself.
 /// <para>
 /// Only files up to <see cref="MaxBytes"/> of samples are kept this way (about 95 s of stereo);
 /// longer ones stay on the stream's ring. Streams on different threads may share a track, so
@@ -31,6 +33,7 @@ internal sealed class DecodedTrack
     VorbisReader? _reader;
     long _filled;      // frames decoded from the start
     bool _ended;       // nothing more will come (all decoded, or the decoder failed)
+    Exception? _failure; // the worker's decoding failure, for the next reader to report
     int _users;
 
     DecodedTrack(string key, long frames, int channels)
@@ -110,6 +113,7 @@ internal sealed class DecodedTrack
             }
             track._users = 1;
             Open.Add(key, track);
+            ThreadPool.UnsafeQueueUserWorkItem(static t => t.Fill(), track, preferLocal: false);
             return track;
         }
     }
@@ -137,7 +141,7 @@ internal sealed class DecodedTrack
     {
         lock (this)
         {
-            failure = DecodeTo(position + frames);
+            failure = DecodeTo(position + frames) ?? TakeFailure();
             long n = Math.Min(frames, _filled - position);
             if (n <= 0 || position < 0) return 0;
             _pcm.AsSpan((int)(position * _channels), (int)n * _channels).CopyTo(dest);
@@ -148,7 +152,27 @@ internal sealed class DecodedTrack
     /// <summary>Decodes until at least <paramref name="frame"/> frames are in (or the file ends).</summary>
     public Exception? DecodeAhead(long frame)
     {
-        lock (this) return DecodeTo(frame);
+        lock (this) return DecodeTo(frame) ?? TakeFailure();
+    }
+
+    Exception? TakeFailure()
+    {
+        var failure = _failure;
+        _failure = null;
+        return failure;
+    }
+
+    /// <summary>The worker: decodes the whole file a chunk at a time, letting readers in between chunks.</summary>
+    void Fill()
+    {
+        while (true)
+        {
+            lock (this)
+            {
+                if (_ended || _reader == null || _users == 0) return;
+                if (DecodeTo(_filled + ChunkFrames) is { } failure) { _failure = failure; return; }
+            }
+        }
     }
 
     Exception? DecodeTo(long frame)

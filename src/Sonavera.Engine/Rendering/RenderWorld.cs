@@ -17,15 +17,31 @@ public sealed class RenderWorld
 
     public static RenderWorld Of(Runtime rt) => rt.GetOrAddService(static _ => new RenderWorld());
 
-    public IReadOnlyList<Camera> AllCameras => Cameras;
-    public IReadOnlyList<Renderer> AllRenderers => Renderers;
-    public IReadOnlyList<Light> AllLights => Lights;
-    public IReadOnlyList<ParticleSystem> AllParticleSystems => ParticleSystems;
+    // Views rather than interfaces: walking them every frame allocates no enumerator.
+    public ListView<Camera> AllCameras => new(Cameras);
+    public ListView<Renderer> AllRenderers => new(Renderers);
+    public ListView<Light> AllLights => new(Lights);
+    public ListView<ParticleSystem> AllParticleSystems => new(ParticleSystems);
 
     internal static void Add<T>(List<T> list, T item) where T : class
     {
         if (!list.Contains(item)) list.Add(item);
     }
+}
+
+/// <summary>
+/// A read-only view of a list whose <c>foreach</c> takes the list's own struct enumerator, so a
+/// walk allocates nothing (through <see cref="IReadOnlyList{T}"/> the enumerator is boxed).
+/// </summary>
+public readonly struct ListView<T> : IReadOnlyList<T>
+{
+    readonly List<T> _list;
+    public ListView(List<T> list) => _list = list;
+    public int Count => _list.Count;
+    public T this[int index] => _list[index];
+    public List<T>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }
 
 /// <summary>Scene-wide drawing settings of the current runtime.</summary>

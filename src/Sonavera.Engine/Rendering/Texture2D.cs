@@ -3,22 +3,28 @@ using StbImageSharp;
 namespace Sonavera.Engine;
 
 /// <summary>
-/// An image in memory: RGBA, 8 bits a channel, rows from the top. The desktop host uploads it to
-/// the GPU when first drawn and again whenever <see cref="Version"/> changes.
+/// An image in memory: RGBA, 8 bits a channel, rows from the top, or one grey channel (see
+/// <see cref="ToGrey"/>). The desktop host uploads it to the GPU when first drawn and again
+/// whenever <see cref="Version"/> changes.
 /// </summary>
 public sealed class Texture2D
 {
-    public Texture2D(int width, int height, byte[]? rgba = null)
+    public Texture2D(int width, int height, byte[]? rgba = null) : this(width, height, rgba, 4) { }
+
+    Texture2D(int width, int height, byte[]? pixels, int channels)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         this.width = width;
         this.height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
+        this.channels = channels;
+        Pixels = pixels ?? new byte[width * height * channels];
+        if (Pixels.Length != width * height * channels) throw new ArgumentException("Pixel data does not match the size.", nameof(pixels));
     }
 
     public int width { get; }
     public int height { get; }
+    /// <summary>Bytes a pixel: 4 (RGBA), or 1 (grey, drawn as that grey in red, green and blue, opaque).</summary>
+    public int channels { get; }
     public string name { get; set; } = "";
     /// <summary>The pixels; empty once a picture made no longer readable has been uploaded.</summary>
     public byte[] Pixels { get; private set; }
@@ -53,6 +59,30 @@ public sealed class Texture2D
         Pixels = Array.Empty<byte>();
         isReadable = false;
         return true;
+    }
+
+    /// <summary>
+    /// A one-channel copy of an RGBA picture of one hue (city lights on a black ground, say), a
+    /// quarter of its memory: <paramref name="hue"/> is the mean colour of its pixels scaled so
+    /// its largest channel is 1, and each grey value the multiple of the hue nearest (least
+    /// squares) to the pixel, so grey × hue gives the picture back up to its spread of hues.
+    /// Alpha is dropped. An all-black picture has a white hue.
+    /// </summary>
+    public Texture2D ToGrey(out Color hue)
+    {
+        if (channels != 4 || !isReadable) throw new InvalidOperationException("Only a readable RGBA picture has a grey copy.");
+        long r = 0, g = 0, b = 0;
+        var p = Pixels;
+        for (int i = 0; i < p.Length; i += 4) { r += p[i]; g += p[i + 1]; b += p[i + 2]; }
+        long top = Math.Max(r, Math.Max(g, b));
+        float hr = top == 0 ? 1f : (float)r / top, hg = top == 0 ? 1f : (float)g / top, hb = top == 0 ? 1f : (float)b / top;
+        hue = new Color(hr, hg, hb, 1f);
+        float norm = hr * hr + hg * hg + hb * hb;
+        float wr = hr / norm, wg = hg / norm, wb = hb / norm;
+        var grey = new byte[width * height];
+        for (int i = 0, j = 0; j < grey.Length; i += 4, j++)
+            grey[j] = (byte)Math.Min(255, (int)MathF.Round(p[i] * wr + p[i + 1] * wg + p[i + 2] * wb));
+        return new Texture2D(width, height, grey, 1) { name = name };
     }
 
     /// <summary>Decodes a PNG or JPEG; null (and a log line) when the bytes are not an image.</summary>

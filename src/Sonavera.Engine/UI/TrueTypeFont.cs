@@ -13,7 +13,10 @@ public sealed class TrueTypeFont
     readonly ushort[] _bmp = new ushort[0x10000];
     readonly Dictionary<int, ushort> _supplementary = new();
     float[] _advance = Array.Empty<float>();
-    readonly Dictionary<uint, float> _kerning = new();
+    // Kerning pairs (left glyph << 16 | right glyph) in ascending order, and their values: two
+    // arrays a quarter the size of a dictionary of the thirty thousand pairs a font may have.
+    uint[] _kernKeys = Array.Empty<uint>();
+    float[] _kernValues = Array.Empty<float>();
 
     TrueTypeFont() { }
 
@@ -26,7 +29,7 @@ public sealed class TrueTypeFont
     /// <summary>Extra space between lines, in ems.</summary>
     public float LineGap { get; private set; }
     public int GlyphCount => _advance.Length;
-    public bool HasKerning => _kerning.Count > 0;
+    public bool HasKerning => _kernKeys.Length > 0;
     /// <summary>True for the stand-in used when a font file could not be read.</summary>
     public bool IsFallback { get; private set; }
 
@@ -52,9 +55,10 @@ public sealed class TrueTypeFont
     /// <summary>The kerning adjustment between two characters, in ems (usually negative).</summary>
     public float Kerning(int left, int right)
     {
-        if (_kerning.Count == 0) return 0;
+        if (_kernKeys.Length == 0) return 0;
         uint key = ((uint)GlyphIndex(left) << 16) | (uint)GlyphIndex(right);
-        return _kerning.TryGetValue(key, out var k) ? k : 0;
+        int at = Array.BinarySearch(_kernKeys, key);
+        return at >= 0 ? _kernValues[at] : 0;
     }
 
     /// <summary>Reads a font file; throws <see cref="InvalidDataException"/> when it is not a usable TrueType font.</summary>
@@ -216,6 +220,7 @@ public sealed class TrueTypeFont
         if (kern.len < 4 || U16(d, kern.off) != 0) return;   // only the common (version 0) layout
         int nTables = U16(d, kern.off + 2);
         int at = kern.off + 4, end = kern.off + kern.len;
+        var pairs = new List<(uint key, float value)>();
         for (int t = 0; t < nTables && at + 6 <= end; t++)
         {
             int length = U16(d, at + 2), coverage = U16(d, at + 4);
@@ -224,16 +229,41 @@ public sealed class TrueTypeFont
             {
                 int nPairs = U16(d, at + 6);
                 int p = at + 14;
+                pairs.EnsureCapacity(pairs.Count + nPairs);
                 for (int i = 0; i < nPairs && p + 6 <= end; i++, p += 6)
-                {
-                    uint key = ((uint)U16(d, p) << 16) | (uint)U16(d, p + 2);
-                    f._kerning[key] = S16(d, p + 4) / upm;
-                }
+                    pairs.Add((((uint)U16(d, p) << 16) | (uint)U16(d, p + 2), S16(d, p + 4) / upm));
                 // The 16-bit length of a large subtable overflows; the pairs tell where it ends.
                 at = Math.Max(p, at + length);
             }
             else at += Math.Max(length, 6);
         }
+        (f._kernKeys, f._kernValues) = KerningTable(pairs);
+    }
+
+    /// <summary>
+    /// The pairs as ascending keys and their values. A table's pairs come in ascending order;
+    /// should they not (or a pair come twice), they are sorted keeping their order among equals,
+    /// and the last of a pair wins.
+    /// </summary>
+    internal static (uint[] keys, float[] values) KerningTable(List<(uint key, float value)> pairs)
+    {
+        bool ascending = true;
+        for (int i = 1; i < pairs.Count && ascending; i++) ascending = pairs[i - 1].key < pairs[i].key;
+        if (!ascending)
+        {
+            var order = new int[pairs.Count];
+            for (int i = 0; i < order.Length; i++) order[i] = i;
+            Array.Sort(order, (a, b) => pairs[a].key != pairs[b].key ? pairs[a].key.CompareTo(pairs[b].key) : a.CompareTo(b));
+            var sorted = new List<(uint key, float value)>(pairs.Count);
+            foreach (int i in order)
+                if (sorted.Count > 0 && sorted[^1].key == pairs[i].key) sorted[^1] = pairs[i];
+                else sorted.Add(pairs[i]);
+            pairs = sorted;
+        }
+        var keys = new uint[pairs.Count];
+        var values = new float[pairs.Count];
+        for (int i = 0; i < pairs.Count; i++) (keys[i], values[i]) = pairs[i];
+        return (keys, values);
     }
 
     static int U16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d.Slice(at, 2));

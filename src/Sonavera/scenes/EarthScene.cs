@@ -16,6 +16,8 @@ public static class EarthScene
     public const string NightTexturePath = "textures/night.jpg";
     /// <summary>How bright the city lights are drawn on the night side.</summary>
     public const float NightLightsStrength = 4f;
+    /// <summary>The warm tint the city lights are drawn in (times the night map's own colour).</summary>
+    public static readonly Color NightLightsTint = new(1f, 0.86f, 0.62f, 1f);
 
     /// <summary>Registers the Earth scene under build index 1.</summary>
     public static void Register() => SceneLoader.Register(MainLogic.EarthSceneIndex, SceneName, Build);
@@ -27,14 +29,17 @@ public static class EarthScene
         var renderer = earth.AddComponent<MeshRenderer>();
         var material = new Material(ShaderKind.Lit) { name = "Earth" };
         var texture = LoadTexture(EarthTexturePath, "map", "the globe is plain blue");
-        if (texture != null) material.mainTexture = texture;
+        if (texture != null) material.mainTexture = texture.Value.texture;
         else material.color = UIPalette.Ocean;
         material.SetColor(Material.EmissionProperty, new Color(0.02f, 0.03f, 0.05f, 1f));
-        // City lights on the night side, blended in across the terminator.
-        if (LoadTexture(NightTexturePath, "night map", "the night side shows no city lights") is { } night)
+        // City lights on the night side, blended in across the terminator. The lights are of one
+        // hue: the map is kept as one grey channel (2 MB on the GPU instead of 8) and the hue goes
+        // into the lights' colour.
+        if (LoadTexture(NightTexturePath, "night map", "the night side shows no city lights", grey: true) is { } night)
         {
-            material.SetTexture(Material.NightLightsProperty, night);
-            material.SetColor(Material.NightLightsColorProperty, new Color(1f, 0.86f, 0.62f, NightLightsStrength));
+            material.SetTexture(Material.NightLightsProperty, night.texture);
+            var h = night.hue;
+            material.SetColor(Material.NightLightsColorProperty, new Color(NightLightsTint.r * h.r, NightLightsTint.g * h.g, NightLightsTint.b * h.b, NightLightsStrength));
         }
         renderer.sharedMaterial = material;
         // Clicks on the globe hit it (the Master pyramid is placed where one lands).
@@ -73,7 +78,8 @@ public static class EarthScene
         if (camera._cameraRotator_XZ != null) camera._cameraRotator_XZ.localEulerAngles = new Vector3(-StartLatitude, 0, 0);
     }
 
-    static Texture2D? LoadTexture(string relative, string what, string without)
+    /// <summary>The picture, ready for the GPU only; with <paramref name="grey"/> its one-channel copy and the hue it had (else white).</summary>
+    static (Texture2D texture, Color hue)? LoadTexture(string relative, string what, string without, bool grey = false)
     {
         var path = AppFolders.Current.ResolveAsset(relative);
         if (path is null || !File.Exists(path))
@@ -82,10 +88,16 @@ public static class EarthScene
             return null;
         }
         var t = AssetPrefetch.TakeTexture(path) ?? Texture2D.Load(path);
-        if (t is null) Log.Warning($"The Earth {what} \"{relative}\" could not be decoded; {without}");
-        // 8 MB each and never changed: the window keeps them on the GPU only.
-        t?.Apply(makeNoLongerReadable: true);
-        return t;
+        if (t is null)
+        {
+            Log.Warning($"The Earth {what} \"{relative}\" could not be decoded; {without}");
+            return null;
+        }
+        var hue = Color.white;
+        if (grey) t = t.ToGrey(out hue);
+        // 8 MB (the grey one 2 MB) and never changed: the window keeps them on the GPU only.
+        t.Apply(makeNoLongerReadable: true);
+        return (t, hue);
     }
 
     /// <summary>The Earth-side objects of the main scene.</summary>

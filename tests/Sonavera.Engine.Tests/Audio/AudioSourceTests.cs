@@ -74,9 +74,12 @@ public class AudioSourceTests
             var srcA = first.Source(a, s => s.loop = !loopSetAfterPlay);
             srcA.Play();
             if (loopSetAfterPlay) srcA.loop = true;
-            first.Host.RunSeconds(3.5f);
+            first.Host.RunFrame();
             var track = a.Stream!.Whole;
             Assert.NotNull(track);
+            // The whole file comes in on a worker, without frames asking for it.
+            Assert.True(SpinWait.SpinUntil(() => !track.Decoding, 10_000), $"{track.Filled} of {ClipFrames} frames decoded");
+            first.Host.RunSeconds(3.5f);
             Assert.False(track.Decoding);             // the whole file is in; the loop decodes nothing
             Assert.Equal(ClipFrames, track.Filled);
 

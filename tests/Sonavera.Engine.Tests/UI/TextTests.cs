@@ -11,6 +11,23 @@ public class TextTests
     const float Size = 20.48f;
     const float LineHeight = (2189 + 600) / Upm * Size;   // hhea ascent + descent, no line gap
 
+    public static TheoryData<string, (uint, float)[], uint[], float[]> KerningTables => new()
+    {
+        { "ascending as read", [(1, -1f), (5, -2f), (9, -3f)], [1, 5, 9], [-1f, -2f, -3f] },
+        { "out of order", [(9, -3f), (1, -1f), (5, -2f)], [1, 5, 9], [-1f, -2f, -3f] },
+        // A pair given twice (in two tables, say): the later one counts, as when it is written over.
+        { "a pair twice", [(5, -2f), (1, -1f), (5, -7f), (1, -4f)], [1, 5], [-4f, -7f] },
+        { "none", [], [], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(KerningTables))]
+    public void Kerning_pairs_are_kept_in_ascending_order_the_last_of_a_pair_winning(string what, (uint, float)[] read, uint[] keys, float[] values)
+    {
+        var (k, v) = TrueTypeFont.KerningTable(read.ToList());
+        Assert.True(keys.SequenceEqual(k) && values.SequenceEqual(v), $"{what}: {string.Join(' ', k)} / {string.Join(' ', v)}");
+    }
+
     [Fact]
     public void Font_metrics_come_from_the_shipped_file()
     {
