@@ -81,9 +81,10 @@ internal sealed unsafe class PostEffects : IDisposable
         int x1 = Math.Min(tw, (area.x + area.w + pad + divisor - 1) / divisor), y1 = Math.Min(th, (area.y + area.h + pad + divisor - 1) / divisor);
         if (x1 <= x0 || y1 <= y0) return;
 
+        float knee = Math.Clamp(bloom.softKnee, 0f, 1f) * MathF.Max(bloom.threshold, 0.01f);
         Rlgl.DrawRenderBatchActive();
         BeginTextureMode(_objects);
-        scene.RenderObjects(rt, tw, th, divisor);
+        scene.RenderObjects(rt, tw, th, divisor, leastLight: bloom.threshold - knee);
         EndTextureMode();
 
         // The bright pass and one 2-D blur in a single pass: the glow ends in _glowPicture. (Few
@@ -95,7 +96,7 @@ internal sealed unsafe class PostEffects : IDisposable
         SetShaderValue(_brightBlur, _step, new Vector2(spread / tw, spread / th), SUT.Vec2);
         SetShaderValue(_brightBlur, _uvMax, new Vector2((tw - 0.5f) / tw, (th - 0.5f) / th), SUT.Vec2);
         SetShaderValue(_brightBlur, _threshold, bloom.threshold, SUT.Float);
-        SetShaderValue(_brightBlur, _knee, Math.Clamp(bloom.softKnee, 0f, 1f) * MathF.Max(bloom.threshold, 0.01f), SUT.Float);
+        SetShaderValue(_brightBlur, _knee, knee, SUT.Float);
         Quad(_objects.Texture.Id, x0, y0, x1, y1, x0 / (float)tw, y0 / (float)th, x1 / (float)tw, y1 / (float)th);
         EndShaderMode();
         EndTextureMode();

@@ -119,14 +119,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws the objects of the cameras of the last <see cref="Render"/> once more, without their
     /// backdrops, into the current target (w × h, cleared to transparent here) at 1/<paramref name="divisor"/>
     /// of the window's size: the picture the glow is worked out from. Lines get their smooth edge
-    /// whatever the setting, so thin ones keep their share of light at the small size.
+    /// whatever the setting, so thin ones keep their share of light at the small size; lines of
+    /// added light whose share of a pixel there stays under <paramref name="leastLight"/> (where the
+    /// glow's threshold starts to let light through) are left out: they could not shine.
     /// </summary>
-    public void RenderObjects(Runtime rt, int w, int h, int divisor)
+    public void RenderObjects(Runtime rt, int w, int h, int divisor, float leastLight = 0f)
     {
         var world = RenderWorld.Of(rt);
         bool smooth = _smooth;
         _scale = Math.Max(1, divisor);
         _objectsOnly = true;
+        _leastLight = leastLight;
         _smooth = true;
         try
         {
@@ -138,6 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _scale = 1;
             _objectsOnly = false;
+            _leastLight = 0f;
             _smooth = smooth;
         }
     }
@@ -147,6 +151,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     (int x0, int y0, int x1, int y1) _area;
     bool _smooth, _objectsOnly;
     int _scale = 1;
+    float _leastLight;
+
+    /// <summary>
+    /// Whether a line of added light gives a pixel of the target at most less than
+    /// <see cref="_leastLight"/>: its brightest colour times the share of the pixel its width
+    /// covers where it comes nearest the eye.
+    /// </summary>
+    bool Faint(LineRenderer lr, Material mat, in QuadBatches.LineView view)
+    {
+        if (_leastLight <= 0f || mat.shader != ShaderKind.Additive || mat.mainTexture != null) return false;
+        static float Peak(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) * c.a;
+        float light = MathF.Max(Peak(lr.ColorAt(0f)), Peak(lr.ColorAt(1f))) * MathF.Max(mat.color.r, MathF.Max(mat.color.g, mat.color.b)) * mat.color.a * mat.BlendFactor;
+        float width = MathF.Max(lr.WidthAt(0f), MathF.Max(lr.WidthAt(0.5f), lr.WidthAt(1f)));
+        var b = lr.bounds;
+        float nearest = Vector3.Dot(b.center - view.Eye, view.Forward) - b.extents.Length();
+        float pixels = width * (view.Orthographic ? view.PixelsPerUnit : view.PixelsPerUnit / MathF.Max(nearest, view.Near));
+        return light * MathF.Min(1f, pixels) < _leastLight;
+    }
 
     /// <summary>Adds the screen box of a world box seen by <paramref name="cam"/> in the viewport (vx, vy, vw, vh) to <see cref="DrawnArea"/>.</summary>
     void AddArea(Camera cam, in Matrix4x4 view, Bounds b, int vx, int vy, int vw, int vh)
@@ -263,7 +285,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (item.Kind)
             {
                 case ItemKind.Mesh: DrawMeshItem(item, camPos); break;
-                case ItemKind.Line: _batches.DrawLine((LineRenderer)item.Source, item.Material, camPos, lineView); break;
+                case ItemKind.Line:
+                    if (_objectsOnly && lineView is { } lv && Faint((LineRenderer)item.Source, item.Material, lv)) break;
+                    _batches.DrawLine((LineRenderer)item.Source, item.Material, camPos, lineView);
+                    break;
                 case ItemKind.Particles: _batches.DrawParticles((ParticleSystem)item.Source, item.Material, camRight, camUp); break;
             }
         }

@@ -91,6 +91,33 @@ public sealed class PictureEffectsWindowTests : IDisposable
         else Assert.True(partial < length / 20, $"{partial} pixels along the outline ({length:0} long) are in between without smoothing");
     }
 
+    [Theory]
+    // line width in pixels, its light, whether it glows over a low threshold: bright lines shine even
+    // when thinner than a pixel of the glow's picture; a faint thin one does not (it is left out of it).
+    [InlineData(3f, 1f, true)]
+    [InlineData(1.5f, 0.6f, true)]
+    [InlineData(1.5f, 0.2f, false)]
+    public void A_line_glows_when_bright_enough(float pixels, float light, bool glows)
+    {
+        using var host = new DesktopHost(_rt, new DesktopOptions { Width = W, Height = H, VSync = false });
+        var profile = MainCamera(CameraClearFlags.SolidColor);
+        profile.bloom = new BloomSettings { enabled = true, intensity = 1f, threshold = 0.1f, softKnee = 0f, radius = 4.5f };
+        float focal = H / 2f / MathF.Tan(Fov * 0.5f * MathF.PI / 180f);
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.sharedMaterial = new Material(ShaderKind.Additive) { color = new Color(light, light, light, 1f) };
+        line.startWidth = line.endWidth = pixels * BallDistance / focal;
+        // Two pixels under the middle: along the middle of a row of the glow's pixels (4 × 4 each).
+        const int Row = H / 2 + 2;
+        float y = -2f * BallDistance / focal;
+        line.SetPositions([new Vector3(-2f, y, BallDistance), new Vector3(2f, y, BallDistance)]);
+        host.RunFrames(2);
+        var pic = Shoot(host);
+        // Beside the line, up to 20 pixels above and below it: dark without the glow.
+        double beside = (pic.Mean(W / 2 - 40, Row - 22, 80, 18) + pic.Mean(W / 2 - 40, Row + 4, 80, 18)) / 2;
+        if (glows) Assert.True(beside > 0.25, $"no glow beside the line ({beside:0.00})");
+        else Assert.True(beside < 0.05, $"a faint line glows ({beside:0.00})");
+    }
+
     [Fact]
     public void The_glow_never_lights_the_backdrop()
     {
