@@ -408,9 +408,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         BloomSettings? glow = profile is { bloom.enabled: true } && profile.bloom.intensity > 0 ? profile.bloom
             : top?.GetComponent<MobileBloom>() is { isActiveAndEnabled: true } mobile && mobile.intensity > 0 ? mobile.Settings : null;
         int glowDivisor = glow is null ? 4 : ReferenceEquals(glow, profile?.bloom) ? Math.Max(1, QualitySettings.CurrentOf(rt).bloomDivisor) : MobileBloom.Divisor;
-        bool bloom = glow is not null;
         bool smooth = profile is { antialiasing.enabled: true };
-        bool post = bloom || smooth;
         // Drawing into the window reads the scenes but never the sound: the sound feed may run meanwhile.
         bool held = OpenGate();
         bool inWindow = false;
@@ -422,14 +420,14 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             Rlgl.Viewport(0, 0, w, h);
             Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            // The backdrop straight into the window; with effects, the objects go into a picture of
-            // their own and come back with the effects only where they were drawn.
-            if (post)
+            // The scene straight into the window, its edges smoothed where they are drawn; the glow
+            // is worked out from a small picture of the objects and laid over where it shines.
+            _scene.Render(rt, w, h, smooth);
+            if (glow != null)
             {
-                _scene.Render(rt, w, h, _post.Objects(w, h, glowDivisor));
-                _post.Apply(_scene.DrawnArea, w, h, glow, glowDivisor, smooth);
+                _post.Prepare(_scene, rt, _scene.DrawnArea, w, h, glow, glowDivisor);
+                _post.Apply(w, h, glow);
             }
-            else _scene.Render(rt, w, h);
             if (top != null) DrawLensFlares(rt, top, w, h);
             _painter.Paint(_ui, w, h);
             WhileDrawing?.Invoke();

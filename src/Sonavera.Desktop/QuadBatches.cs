@@ -2,6 +2,7 @@ using System.Numerics;
 using Sonavera.Engine;
 using static Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
+using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Sonavera.Desktop;
@@ -19,6 +20,8 @@ internal sealed unsafe class QuadBatches : IDisposable
     /// <summary>The soft round sprite particles and stars are drawn with unless their material has a texture.</summary>
     public readonly RlTexture Sprite;
 
+    readonly RlShader _lineShader;
+
     /// <summary>The material of particles (and stars) that have none.</summary>
     public static readonly Material DefaultParticles = new(ShaderKind.Additive) { name = "default particles" };
 
@@ -27,6 +30,16 @@ internal sealed unsafe class QuadBatches : IDisposable
         _gpu = gpu;
         _white = white;
         Sprite = MakeSoftSprite();
+        _lineShader = LoadShaderFromMemory(null, Shaders.LineFragment);
+    }
+
+    /// <summary>
+    /// How the camera being drawn sees, for lines drawn with a smooth edge: its eye and forward
+    /// axis, and how many pixels a unit spans at unit depth (perspective) or at any (orthographic).
+    /// </summary>
+    public readonly record struct LineView(Vector3 Eye, Vector3 Forward, float PixelsPerUnit, bool Orthographic, float Near)
+    {
+        public float PixelsAt(Vector3 p) => Orthographic ? PixelsPerUnit : PixelsPerUnit / MathF.Max(Vector3.Dot(p - Eye, Forward), Near);
     }
 
     /// <summary>A round sprite with a soft edge, white, for particles.</summary>
@@ -50,25 +63,37 @@ internal sealed unsafe class QuadBatches : IDisposable
         return t;
     }
 
-    public void BeginBatch(Material mat, RlTexture tex)
+    /// <summary>Starts a batch with the material's blending and the texture; for smooth lines, with their program.</summary>
+    public void BeginBatch(Material mat, RlTexture tex, bool smoothLines = false)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        if (smoothLines) BeginShaderMode(_lineShader);
+        _shaderOn = smoothLines;
         Rlgl.SetBlendMode(mat.shader == ShaderKind.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         Rlgl.SetTexture(tex.Id);
     }
+
+    bool _shaderOn;
 
     public void EndBatch()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+        if (_shaderOn) EndShaderMode();
+        _shaderOn = false;
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
     Vector3[] _points = new Vector3[256];
     Vector3[] _fadePoints = new Vector3[64];
 
-    public void DrawLine(LineRenderer lr, Material mat, Vector3 camPos)
+    /// <summary>
+    /// Draws a line's band facing the eye. With <paramref name="smooth"/> (and no texture) the band
+    /// has a smooth edge (<see cref="Shaders.LineFragment"/>): it is drawn half a pixel wider each
+    /// side, its width in pixels handed to the program.
+    /// </summary>
+    public void DrawLine(LineRenderer lr, Material mat, Vector3 camPos, LineView? smooth = null)
     {
         int n = lr.positionCount;
         if (_points.Length < n) _points = new Vector3[Math.Max(n, _points.Length * 2)];
@@ -78,12 +103,13 @@ internal sealed unsafe class QuadBatches : IDisposable
         var tex = mat.mainTexture is { } t ? _gpu.Texture(t) : _white;
         var tint = mat.color;
         tint.a *= mat.BlendFactor;
-        // Lines in a row with the same blending and texture share one batch (one upload, one draw).
-        var key = (mat.shader == ShaderKind.Additive, tex.Id);
+        var view = textured ? null : smooth;
+        // Lines in a row with the same blending, texture and edge share one batch (one upload, one draw).
+        var key = (mat.shader == ShaderKind.Additive, tex.Id, view != null);
         if (_lineBatch != key)
         {
             CloseLineBatch();
-            BeginBatch(mat, tex);
+            BeginBatch(mat, tex, smoothLines: view != null);
             _lineBatch = key;
         }
         bool loop = lr.loop;
@@ -110,6 +136,7 @@ internal sealed unsafe class QuadBatches : IDisposable
         // Each point gets a side vector across the line, facing the camera; quads join the points.
         Vector3 prevA = default, prevB = default;
         Color prevC = default;
+        float prevOut = 0, prevHalf = 0;
         int inRun = 0;
         Rlgl.CheckRenderBatchLimit(4 * QuadsPerRun);
         Rlgl.Begin(Raylib_cs.DrawMode.Quads);
@@ -125,7 +152,16 @@ internal sealed unsafe class QuadBatches : IDisposable
             float len = side.Length();
             side = len > 1e-9f ? side / len : Vector3.UnitY;
             float f = segments == 0 ? 0 : i / (float)segments;
-            side *= lr.WidthAt(f) * 0.5f;
+            float half = lr.WidthAt(f) * 0.5f, halfPx = 0, outPx = 0;
+            if (view is { } v)
+            {
+                // The band reaches half a pixel past the line each side, where the edge fades out.
+                float perUnit = MathF.Max(v.PixelsAt(p), 1e-6f);
+                halfPx = half * perUnit;
+                outPx = halfPx + 0.5f;
+                half = outPx / perUnit;
+            }
+            side *= half;
             var c = lr.ColorAt(f) * tint;
             if (fading) c.a *= lr.CameraFade(Vector3.Distance(camPos, p));
             var a = p - side; var b = p + side;
@@ -144,12 +180,17 @@ internal sealed unsafe class QuadBatches : IDisposable
                 {
                     Vertex(prevA, prevC, 0, 0); Vertex(a, c, 1, 0); Vertex(b, c, 1, 1); Vertex(prevB, prevC, 0, 1);
                 }
+                else if (view != null)
+                {
+                    Vertex(prevA, prevC, -prevOut, prevHalf); Vertex(a, c, -outPx, halfPx); Vertex(b, c, outPx, halfPx); Vertex(prevB, prevC, prevOut, prevHalf);
+                }
                 else
                 {
                     Plain(prevA, prevC); Plain(a, c); Plain(b, c); Plain(prevB, prevC);
                 }
             }
             prevA = a; prevB = b; prevC = c;
+            prevOut = outPx; prevHalf = halfPx;
         }
         Rlgl.End();
     }
@@ -188,7 +229,7 @@ internal sealed unsafe class QuadBatches : IDisposable
         return true;
     }
 
-    (bool additive, uint texture)? _lineBatch;
+    (bool additive, uint texture, bool smooth)? _lineBatch;
 
     public void CloseLineBatch()
     {
@@ -254,5 +295,9 @@ internal sealed unsafe class QuadBatches : IDisposable
 
     public static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public void Dispose() => UnloadTexture(Sprite);
+    public void Dispose()
+    {
+        UnloadTexture(Sprite);
+        UnloadShader(_lineShader);
+    }
 }

@@ -4,7 +4,6 @@ using static Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
-using RlTarget = Raylib_cs.RenderTexture2D;
 using RlTexture = Raylib_cs.Texture2D;
 using SUT = Raylib_cs.ShaderUniformDataType;
 
@@ -97,40 +96,78 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws every enabled camera of <paramref name="rt"/> into the current target of size w × h.
-    /// With <paramref name="objects"/> (a target of the same size) the first camera's backdrop goes
-    /// into the current target and everything after it into <paramref name="objects"/>, cleared to
-    /// transparent: the objects alone, ready to be laid over the backdrop with effects.
+    /// With <paramref name="smoothEdges"/> the edges are smoothed where they are drawn: lines' bands
+    /// get a soft edge and the outlines of curved opaque surfaces (the globe's rim) fade over their
+    /// last pixel, blended over what lies behind.
     /// </summary>
-    public void Render(Runtime rt, int w, int h, RlTarget? objects = null)
+    public void Render(Runtime rt, int w, int h, bool smoothEdges = false)
     {
-        _objects = objects;
+        _smooth = smoothEdges;
         var world = RenderWorld.Of(rt);
         _cameras.Clear();
         foreach (var c in world.AllCameras) if (c.isActiveAndEnabled) _cameras.Add(c);
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         _area = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
 
-        ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
+        ClearBackground(Rl.ToRl(SpaceColor));
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(rt, world, _cameras[i], w, h, first: i == 0);
-        if (objects != null && _cameras.Count == 0) SwitchToObjects(w, h);
-        if (objects != null) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableFramebuffer(); }
-        _objects = null;
         RestoreTwoD(w, h);
         DrawnArea = _area.x1 > _area.x0 && _area.y1 > _area.y0 ? (_area.x0, _area.y0, _area.x1 - _area.x0, _area.y1 - _area.y0) : (0, 0, 0, 0);
     }
 
-    (int x0, int y0, int x1, int y1) _area;
-    RlTarget? _objects;
-
-    /// <summary>From here on into the objects' target, cleared to transparent (colour and depth).</summary>
-    void SwitchToObjects(int w, int h)
+    /// <summary>
+    /// Draws the objects of the cameras of the last <see cref="Render"/> once more, without their
+    /// backdrops, into the current target (w × h, cleared to transparent here) at 1/<paramref name="divisor"/>
+    /// of the window's size: the picture the glow is worked out from. Lines get their smooth edge
+    /// whatever the setting, so thin ones keep their share of light at the small size; lines of
+    /// added light whose share of a pixel there stays under <paramref name="leastLight"/> (where the
+    /// glow's threshold starts to let light through) are left out: they could not shine.
+    /// </summary>
+    public void RenderObjects(Runtime rt, int w, int h, int divisor, float leastLight = 0f)
     {
-        if (_objects is not { } t) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(t.Id);
-        Rlgl.DisableScissorTest();
-        ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        _objects = null;
+        var world = RenderWorld.Of(rt);
+        bool smooth = _smooth;
+        _scale = Math.Max(1, divisor);
+        _objectsOnly = true;
+        _leastLight = leastLight;
+        _smooth = true;
+        try
+        {
+            ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            for (int i = 0; i < _cameras.Count; i++) RenderCamera(rt, world, _cameras[i], w, h, first: i == 0);
+            RestoreTwoD(w, h);
+        }
+        finally
+        {
+            _scale = 1;
+            _objectsOnly = false;
+            _leastLight = 0f;
+            _smooth = smooth;
+        }
+    }
+
+    static readonly Color SpaceColor = Color.Hex("#03040B");
+
+    (int x0, int y0, int x1, int y1) _area;
+    bool _smooth, _objectsOnly;
+    int _scale = 1;
+    float _leastLight;
+
+    /// <summary>
+    /// Whether a line of added light gives a pixel of the target at most less than
+    /// <see cref="_leastLight"/>: its brightest colour times the share of the pixel its width
+    /// covers where it comes nearest the eye.
+    /// </summary>
+    bool Faint(LineRenderer lr, Material mat, in QuadBatches.LineView view)
+    {
+        if (_leastLight <= 0f || mat.shader != ShaderKind.Additive || mat.mainTexture != null) return false;
+        static float Peak(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) * c.a;
+        float light = MathF.Max(Peak(lr.ColorAt(0f)), Peak(lr.ColorAt(1f))) * MathF.Max(mat.color.r, MathF.Max(mat.color.g, mat.color.b)) * mat.color.a * mat.BlendFactor;
+        float width = MathF.Max(lr.WidthAt(0f), MathF.Max(lr.WidthAt(0.5f), lr.WidthAt(1f)));
+        var b = lr.bounds;
+        float nearest = Vector3.Dot(b.center - view.Eye, view.Forward) - b.extents.Length();
+        float pixels = width * (view.Orthographic ? view.PixelsPerUnit : view.PixelsPerUnit / MathF.Max(nearest, view.Near));
+        return light * MathF.Min(1f, pixels) < _leastLight;
     }
 
     /// <summary>Adds the screen box of a world box seen by <paramref name="cam"/> in the viewport (vx, vy, vw, vh) to <see cref="DrawnArea"/>.</summary>
@@ -165,9 +202,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws one camera over the whole of a <paramref name="w"/> × <paramref name="h"/> target, whatever its own screen rectangle.</summary>
     public void RenderOne(Runtime rt, Camera cam, int w, int h)
     {
+        _smooth = false;
         var world = RenderWorld.Of(rt);
         _area = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
-        ClearBackground(Rl.ToRl(Color.Hex("#03040B")));
+        ClearBackground(Rl.ToRl(SpaceColor));
         RenderCamera(rt, world, cam, w, h, first: true, whole: true);
         RestoreTwoD(w, h);
     }
@@ -192,20 +230,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void RenderCamera(Runtime rt, RenderWorld world, Camera cam, int w, int h, bool first, bool whole = false)
     {
+        // (Window pixels; the glow's small picture has them scaled down.)
         var pr = whole ? new Rect(0, 0, w, h) : cam.pixelRect;
-        int vx = (int)MathF.Round(pr.x), vy = (int)MathF.Round(pr.y);
-        int vw = Math.Max(1, (int)MathF.Round(pr.width)), vh = Math.Max(1, (int)MathF.Round(pr.height));
+        int vx = (int)MathF.Round(pr.x / _scale), vy = (int)MathF.Round(pr.y / _scale);
+        int vw = Math.Max(1, (int)MathF.Round(pr.width / _scale)), vh = Math.Max(1, (int)MathF.Round(pr.height / _scale));
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
         ClearFor(cam, vx, vy, vw, vh, w, h, first);
-        if (first && _objects != null)
-        {
-            SwitchToObjects(w, h);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(vx, vy, vw, vh);
-        }
 
         // 3-D state.
         Rlgl.DrawRenderBatchActive();
@@ -222,8 +255,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLights(rt, world, camPos);
         Collect(world, cam, camPos);
         var view = cam.worldToCameraMatrix;
-        foreach (var item in _opaque) AddArea(cam, view, AreaBounds(item), vx, vy, vw, vh);
-        foreach (var item in _blended) AddArea(cam, view, AreaBounds(item), vx, vy, vw, vh);
+        if (!_objectsOnly)
+        {
+            foreach (var item in _opaque) AddArea(cam, view, AreaBounds(item), vx, vy, vw, vh);
+            foreach (var item in _blended) AddArea(cam, view, AreaBounds(item), vx, vy, vw, vh);
+        }
 
         // Opaque first, near to far, writing depth.
         _order.BackToFront = false;
@@ -238,13 +274,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         var camRight = cam.transform.right;
         var camUp = cam.transform.up;
+        QuadBatches.LineView? lineView = null;
+        if (_smooth)
+            lineView = cam.orthographic
+                ? new QuadBatches.LineView(camPos, cam.transform.forward, vh / (2f * MathF.Max(cam.orthographicSize, 1e-6f)), true, 0f)
+                : new QuadBatches.LineView(camPos, cam.transform.forward, vh / (2f * MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * Rotation.Deg2Rad)), false, MathF.Max(cam.nearClipPlane, 1e-4f));
         foreach (var item in _blended)
         {
             if (item.Kind != ItemKind.Line) _batches.CloseLineBatch();
             switch (item.Kind)
             {
                 case ItemKind.Mesh: DrawMeshItem(item, camPos); break;
-                case ItemKind.Line: _batches.DrawLine((LineRenderer)item.Source, item.Material, camPos); break;
+                case ItemKind.Line:
+                    if (_objectsOnly && lineView is { } lv && Faint((LineRenderer)item.Source, item.Material, lv)) break;
+                    _batches.DrawLine((LineRenderer)item.Source, item.Material, camPos, lineView);
+                    break;
                 case ItemKind.Particles: _batches.DrawParticles((ParticleSystem)item.Source, item.Material, camRight, camUp); break;
             }
         }
@@ -258,6 +302,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void ClearFor(Camera cam, int vx, int vy, int vw, int vh, int w, int h, bool first)
     {
+        if (_objectsOnly)
+        {
+            // The objects alone: no backdrop, only the depth cleared as the camera asks.
+            if (cam.clearFlags == CameraClearFlags.Nothing || (first && cam.clearFlags == CameraClearFlags.DepthOnly)) return;
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            return;
+        }
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Nothing:
@@ -402,6 +455,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (vc && mesh.HasColors) variant |= Shaders.MeshVariant.VertexColors;
         if (mat.doubleSided) variant |= Shaders.MeshVariant.TwoSided;
         if (rim.r != 0 || rim.g != 0 || rim.b != 0) variant |= Shaders.MeshVariant.Rim;
+        // Opaque one-sided surfaces fade out over their last pixel where they curve away (the globe's rim).
+        if (_smooth && !blended && !mat.doubleSided) variant |= Shaders.MeshVariant.Edge;
         var program = _programs.Get(variant);
         _programs.Prepare(program);
         var sh = program.Shader;

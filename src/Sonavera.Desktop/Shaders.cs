@@ -30,7 +30,8 @@ internal static class Shaders
     /// <summary>
     /// The mesh fragment program, compiled once for each mix of its switches that is drawn (see
     /// <see cref="MeshVariant"/>): LIT (Lambert and the roll-off towards white), POINTS (point
-    /// lights), NIGHT (the city lights map), VERTEX_COLORS, TWO_SIDED and RIM. A software renderer
+    /// lights), NIGHT (the city lights map), VERTEX_COLORS, TWO_SIDED, RIM and EDGE (a smooth
+    /// outline: see below). A software renderer
     /// runs every instruction of a program for every pixel, so a part a material does not use is
     /// left out rather than skipped at run time.
     /// </summary>
@@ -71,10 +72,10 @@ internal static class Shaders
             base *= vColor;
         #endif
             vec3 color = base.rgb;
-        #if defined(LIT) || defined(RIM)
+        #if defined(LIT) || defined(RIM) || defined(EDGE)
             vec3 n = normalize(vNormal);
         #endif
-        #if defined(RIM) || defined(TWO_SIDED)
+        #if defined(RIM) || defined(TWO_SIDED) || defined(EDGE)
             vec3 v = normalize(viewPos - vWorld);
         #endif
         #if defined(TWO_SIDED) && (defined(LIT) || defined(RIM))
@@ -112,6 +113,15 @@ internal static class Shaders
             // full light (deserts, ice) keeps its detail.
             color = shoulder(color);
         #endif
+        #ifdef EDGE
+            // Where a curved surface turns away from the eye, n·v falls to 0 at its outline, and
+            // for a round body n·v over twice its change per pixel is the distance to the outline in
+            // pixels: the last pixel fades out, blended over what lies behind. Flat faces (no change)
+            // keep their full cover.
+            float facing = dot(n, v);
+            float perPixel = length(vec2(dFdx(facing), dFdy(facing)));
+            base.a *= clamp(0.5 * facing / max(perPixel, 1e-6), 0.0, 1.0);
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;
@@ -120,7 +130,7 @@ internal static class Shaders
     [Flags]
     public enum MeshVariant
     {
-        None = 0, Lit = 1, Points = 2, Night = 4, VertexColors = 8, TwoSided = 16, Rim = 32,
+        None = 0, Lit = 1, Points = 2, Night = 4, VertexColors = 8, TwoSided = 16, Rim = 32, Edge = 64,
     }
 
     /// <summary>The mesh fragment program with the switches of <paramref name="variant"/> on.</summary>
@@ -133,6 +143,7 @@ internal static class Shaders
         if (variant.HasFlag(MeshVariant.VertexColors)) defines.Append("#define VERTEX_COLORS\n");
         if (variant.HasFlag(MeshVariant.TwoSided)) defines.Append("#define TWO_SIDED\n");
         if (variant.HasFlag(MeshVariant.Rim)) defines.Append("#define RIM\n");
+        if (variant.HasFlag(MeshVariant.Edge)) defines.Append("#define EDGE\n");
         return defines + MeshFragment;
     }
 
@@ -169,108 +180,74 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Keeps what is brighter than the threshold (with a soft knee), averaging 4 bilinear taps.</summary>
-    public const string BrightFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        uniform float threshold;
-        uniform float knee;
-        out vec4 finalColor;
-        vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
-        void main()
-        {
-            vec2 uv = fragTexCoord;
-            vec3 c = at(uv + texel * vec2(-1.0, -1.0))
-                   + at(uv + texel * vec2( 1.0, -1.0))
-                   + at(uv + texel * vec2(-1.0,  1.0))
-                   + at(uv + texel * vec2( 1.0,  1.0));
-            c *= 0.25;
-            float br = max(c.r, max(c.g, c.b));
-            float k = max(knee, 1e-4);
-            float soft = clamp(br - threshold + k, 0.0, 2.0 * k);
-            soft = soft * soft / (4.0 * k);
-            float contrib = max(soft, br - threshold) / max(br, 1e-4);
-            finalColor = vec4(c * contrib, 1.0);
-        }
-        """;
-
-    /// <summary>A soft 2-D blur in one pass: nine bilinear taps on a 3 × 3 grid (about 6 × 6 texels), none past <c>uvMax</c>.</summary>
-    public const string BlurFragment = """
+    /// <summary>
+    /// The bright pass and a soft 2-D blur in one: nine bilinear taps of the objects' small picture
+    /// on a 3 × 3 grid (about 6 × 6 texels; none past <c>uvMax</c>), each kept where brighter than
+    /// the threshold (with a soft knee), weighed 4 : 2 : 1 from the middle out.
+    /// </summary>
+    public const string BrightBlurFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 step;
         uniform vec2 uvMax;
+        uniform float threshold;
+        uniform float knee;
         out vec4 finalColor;
-        vec3 at(vec2 uv) { return texture(texture0, min(uv, uvMax)).rgb; }
+        vec3 bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, min(uv, uvMax)).rgb;
+            float br = max(c.r, max(c.g, c.b));
+            float k = max(knee, 1e-4);
+            float soft = clamp(br - threshold + k, 0.0, 2.0 * k);
+            soft = soft * soft / (4.0 * k);
+            return c * (max(soft, br - threshold) / max(br, 1e-4));
+        }
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c = at(uv) * 0.25;
-            c += (at(uv + vec2(step.x, 0.0)) + at(uv - vec2(step.x, 0.0))
-                + at(uv + vec2(0.0, step.y)) + at(uv - vec2(0.0, step.y))) * 0.125;
-            c += (at(uv + step) + at(uv - step)
-                + at(uv + vec2(step.x, -step.y)) + at(uv - vec2(step.x, -step.y))) * 0.0625;
+            vec3 c = bright(uv) * 0.25;
+            c += (bright(uv + vec2(step.x, 0.0)) + bright(uv - vec2(step.x, 0.0))
+                + bright(uv + vec2(0.0, step.y)) + bright(uv - vec2(0.0, step.y))) * 0.125;
+            c += (bright(uv + step) + bright(uv - step)
+                + bright(uv + vec2(step.x, -step.y)) + bright(uv - vec2(step.x, -step.y))) * 0.0625;
             finalColor = vec4(c, 1.0);
         }
         """;
 
     /// <summary>
-    /// The objects' picture (drawn over transparent, so its colour is already weighed by its cover)
-    /// plus its glow, with optional edge smoothing, to be laid over the backdrop with premultiplied
-    /// blending. The picture is read pixel by pixel (texelFetch: it has the window's size), which
-    /// software renderers do much faster than filtered reads; only the quarter-size glow is filtered.
-    /// The glow brightens what lies under it as light through a screen would; where the objects
-    /// leave the backdrop open, the backdrop is dimmed by the glow's strongest channel so the sum
-    /// keeps to the same screen. A pixel with nothing drawn and no glow is dropped before any of
-    /// that (the blend would keep the backdrop as it is), so the sky inside the area costs little.
+    /// The glow (a quarter-size picture, filtered up), to be laid over the window through a screen
+    /// (c + g (1 − c)). Reads stop at <c>glowMax</c>, the last texel worked out this frame.
     /// </summary>
-    public const string CompositeFragment = """
+    public const string GlowFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
-        uniform vec2 last;
         uniform vec2 glowMax;
         uniform float intensity;
-        uniform int smoothEdges;
         out vec4 finalColor;
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        vec3 at(ivec2 p) { return texelFetch(texture0, clamp(p, ivec2(0), ivec2(last)), 0).rgb; }
-        vec3 smoothed(ivec2 p, vec3 m)
-        {
-            // A light edge smoothing: find the edge across the four neighbours and blend a little
-            // towards the side it runs along. Isolated points (stars, particles) are left alone.
-            vec3 n = at(p + ivec2(0, 1)), s = at(p + ivec2(0, -1)), e = at(p + ivec2(1, 0)), w = at(p + ivec2(-1, 0));
-            float lM = luma(m), lN = luma(n), lS = luma(s), lE = luma(e), lW = luma(w);
-            float lo = min(min(lN, lS), min(lE, lW)), hi = max(max(lN, lS), max(lE, lW));
-            float range = max(hi, lM) - min(lo, lM);
-            if (range < max(0.04, max(hi, lM) * 0.15)) return m;
-            if (lM > hi + range * 0.35 || lM < lo - range * 0.35) return m;
-            bool horizontal = abs(lN + lS - 2.0 * lM) >= abs(lE + lW - 2.0 * lM);
-            float l1 = horizontal ? lN : lW, l2 = horizontal ? lS : lE;
-            vec3 other = abs(l1 - lM) >= abs(l2 - lM) ? (horizontal ? n : w) : (horizontal ? s : e);
-            float sub = clamp(abs((lN + lS + lE + lW) * 0.25 - lM) / range, 0.0, 1.0);
-            sub = sub * sub * (3.0 - 2.0 * sub);
-            return mix(m, other, 0.5 * sub);
-        }
         void main()
         {
-            ivec2 p = ivec2(gl_FragCoord.xy);
-            vec4 px = texelFetch(texture0, p, 0);
-            vec3 c = px.rgb;
-            float cover = clamp(px.a, 0.0, 1.0);
-            vec3 g = intensity > 0.0 ? clamp(texture(texture1, min(fragTexCoord, glowMax)).rgb * intensity, 0.0, 1.0) : vec3(0.0);
-            float glow = max(g.r, max(g.g, g.b));
-            // Nothing drawn and no glow: the blend would leave the backdrop as it is.
-            if (px.a <= 0.0 && glow <= 0.0) discard;
-            // Empty space (nothing drawn there) has no edges to smooth.
-            if (smoothEdges == 1 && px.a > 0.0) c = smoothed(p, c);
-            c = c + g * (1.0 - clamp(c, 0.0, 1.0));
-            cover = 1.0 - (1.0 - cover) * (1.0 - glow);
-            finalColor = vec4(c, cover);
+            finalColor = vec4(clamp(texture(texture0, min(fragTexCoord, glowMax)).rgb * intensity, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// A line's band with a smooth edge: the cover of each pixel by a band of the line's width,
+    /// worked out from the distance to its middle. The band's texture coordinates carry, in pixels,
+    /// the signed distance across (x) and half the line's width (y); the band is drawn half a pixel
+    /// wider each side, so a line thinner than a pixel is an even faint line, not broken dots.
+    /// </summary>
+    public const string LineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float halfWidth = fragTexCoord.y;
+            float cover = clamp(min(min(2.0 * halfWidth, 1.0), halfWidth + 0.5 - abs(fragTexCoord.x)), 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * cover);
         }
         """;
 

@@ -22,7 +22,7 @@ public static class RecentlyPlayed
         if (text.Length == 0) return new List<string>();
         try
         {
-            var names = JsonSerializer.Deserialize<List<string?>>(text);
+            var names = JsonSerializer.Deserialize(text, RecentlyPlayedJson.Default.ListString);
             if (names != null) return names.Where(n => !string.IsNullOrEmpty(n)).Select(n => n!).Distinct(StringComparer.Ordinal).Take(Max).ToList();
         }
         catch (JsonException) { }
@@ -40,7 +40,7 @@ public static class RecentlyPlayed
         names.Remove(name);
         names.Insert(0, name);
         if (names.Count > Max) names.RemoveRange(Max, names.Count - Max);
-        StoredSettings.SetString(Key, JsonSerializer.Serialize(names));
+        StoredSettings.SetString(Key, JsonSerializer.Serialize(names, RecentlyPlayedJson.Default.ListString));
         StoredSettings.Save();
         ActivationManager.instance?.RefreshRecentlyPlayed();
     }
@@ -54,3 +54,7 @@ public static class RecentlyPlayed
         return list;
     }
 }
+
+/// <summary>The list's reader and writer, made at build time (the published, trimmed build has no serializer reflection).</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<string?>))]
+internal sealed partial class RecentlyPlayedJson : System.Text.Json.Serialization.JsonSerializerContext;
