@@ -112,6 +112,8 @@ internal sealed unsafe class PostEffects : IDisposable
     /// most of the area round the objects is dark sky, and each window pixel laid over costs a
     /// software renderer more than the glow's whole working out).
     /// </summary>
+    byte[] _readBack = [];
+
     public void Apply(int w, int h, BloomSettings bloom)
     {
         if (!_ready) return;
@@ -120,13 +122,25 @@ internal sealed unsafe class PostEffects : IDisposable
         int rw = x1 - x0, rh = y1 - y0;
         int tw = _glowPicture.Texture.Width, th = _glowPicture.Texture.Height, d = _divisor;
         _runs.Clear();
-        var px = (byte*)Rlgl.ReadTexturePixels(_glowPicture.Texture.Id, tw, th, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-        if (px != null)
+        if (GlReadPixels.Available)
         {
-            try { GlowTiles.Find(new ReadOnlySpan<byte>(px, tw * th * 4), tw, x0, y0, rw, rh, bloom.intensity, TileTexels, _runs); }
-            finally { MemFree(px); }
+            // Only the block, into a buffer kept from frame to frame.
+            if (_readBack.Length < rw * rh * 4) _readBack = new byte[rw * rh * 4];
+            Rlgl.EnableFramebuffer(_glowPicture.Id);
+            GlReadPixels.Block(x0, y0, rw, rh, _readBack);
+            Rlgl.DisableFramebuffer();
+            GlowTiles.Find(_readBack, rw, 0, 0, rw, rh, bloom.intensity, TileTexels, _runs);
         }
-        else _runs.Add((0, 0, rw, rh));
+        else
+        {
+            var px = (byte*)Rlgl.ReadTexturePixels(_glowPicture.Texture.Id, tw, th, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            if (px != null)
+            {
+                try { GlowTiles.Find(new ReadOnlySpan<byte>(px, tw * th * 4), tw, x0, y0, rw, rh, bloom.intensity, TileTexels, _runs); }
+                finally { MemFree(px); }
+            }
+            else _runs.Add((0, 0, rw, rh));
+        }
         if (_runs.Count == 0) return;
 
         Pixels(w, h);
