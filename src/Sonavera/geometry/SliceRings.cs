@@ -6,6 +6,8 @@ namespace Sonavera;
 /// <summary>
 /// Concentric rings cut into arc-shaped slices, lying in the object's XY plane. Each ring turns
 /// slowly and its slices cycle through the ring's gradient; the whole figure breathes gently.
+/// The slices' edges fade out over about a window pixel (<see cref="SliceGrid"/>), kept so as the
+/// camera or the window's size changes.
 /// </summary>
 public class SliceRings : Behaviour
 {
@@ -20,14 +22,17 @@ public class SliceRings : Behaviour
         public SliceRing Ring = null!;
         public Transform Holder = null!;
         public Mesh Mesh = null!;
-        public int VerticesPerSlice;
+        public SliceGrid Grid = null!;
+        /// <summary>Half the soft edge's width the mesh was last built with, in the ring's own units.</summary>
+        public float HalfEdge;
         public Color[] Colors = Array.Empty<Color>();
     }
 
     readonly List<Built> _built = new();
+    readonly List<Vector3> _verts = new();
 
-    /// <summary>Arc points per slice: enough that a ring looks round.</summary>
-    static int ArcPoints(int slices) => Math.Max(2, 96 / Math.Max(1, slices) + 1);
+    /// <summary>How much the soft edge's width may drift from a pixel before the ring is rebuilt.</summary>
+    const float EdgeTolerance = 0.05f;
 
     protected override void Awake()
     {
@@ -37,65 +42,54 @@ public class SliceRings : Behaviour
             if (ring is null || ring._slices < 1) continue;
             var holder = new SceneObject($"Ring {r}", transform).transform;
             FigureKit.MakePart(holder, "Slices", ShaderKind.Additive, out var mesh);
-            int per = BuildRingMesh(mesh, ring);
-            var b = new Built { Ring = ring, Holder = holder, Mesh = mesh, VerticesPerSlice = per, Colors = new Color[mesh.vertexCount] };
             holder.localRotation = Rotation.Euler(0, 0, 360f / ring._slices * ring._rotationOffset);
+            var b = new Built { Ring = ring, Holder = holder, Mesh = mesh, Grid = new SliceGrid(ring) };
+            b.HalfEdge = 0.5f * (PixelInPlane(holder, ring._z) ?? SliceGrid.DefaultPixel(ring));
+            b.Grid.Build(mesh, b.HalfEdge, _verts);
+            b.Colors = new Color[mesh.vertexCount];
             _built.Add(b);
         }
         Paint(0f);
     }
 
     /// <summary>
-    /// Writes the slices of one ring into <paramref name="mesh"/>, one after another, each laid out
-    /// as a <see cref="RadialSliceSO"/> slice (inner points at even places, outer at odd); returns
-    /// the vertices per slice.
+    /// The length in the ring's own units that covers one window pixel where the ring lies (the
+    /// geometric mean over directions in its plane, so it stays put while the ring turns); none
+    /// without a camera or when the ring is behind it or seen edge-on.
     /// </summary>
-    internal static int BuildRingMesh(Mesh mesh, SliceRing ring)
+    static float? PixelInPlane(Transform holder, float z)
     {
-        int n = ring._slices;
-        int arc = ArcPoints(n);
-        float inner = MathF.Max(0f, MathF.Min(ring._innerRadius, ring._outerRadius));
-        float outer = MathF.Max(ring._innerRadius, ring._outerRadius);
-        // Slice s starts at s sections plus half a gap: half a section turns the centred slices there.
-        var shape = new RadialSliceSO
-        {
-            name = "Slices",
-            _numSlices = n,
-            _rotationOffset = 0.5f,
-            _zDepth = -2f * ring._z,
-            sliceType = RadialSliceSO.SliceType.FLARE_WIDTH,
-            _pctSpace = Math.Clamp(ring._gap, 0f, 0.95f),
-            _radiusType = RadialSliceSO.RadiusType.MIN_MAX,
-            _radiusMin = inner,
-            _radiusMax = outer,
-            _resolution = arc,
-        };
-        float section = RadialSliceSO.TwoPi / n;
-        float span = section - section * shape._pctSpace;
-        var verts = new List<Vector3>(n * arc * 2);
-        var tris = new List<int>(n * (arc - 1) * 6);
-        var sliceVerts = new List<Vector3>(arc * 2);
-        var sliceTris = new List<int>((arc - 1) * 6);
-        shape.SliceTriangles(true, sliceTris);
-        for (int s = 0; s < n; s++)
-        {
-            int first = verts.Count;
-            shape.SliceVertices(s, 0f, inner, outer, section, span, span, sliceVerts);
-            verts.AddRange(sliceVerts);
-            foreach (int t in sliceTris) tris.Add(first + t);
-        }
-        mesh.Clear();
-        mesh.SetVertices(verts);
-        mesh.SetTriangles(tris, 0);
-        return arc * 2;
+        var cam = Camera.main;
+        if (cam is null) return null;
+        const float step = 0.5f;
+        var c = cam.WorldToScreenPoint(holder.TransformPoint(new Vector3(0, 0, z)));
+        var x = cam.WorldToScreenPoint(holder.TransformPoint(new Vector3(step, 0, z)));
+        var y = cam.WorldToScreenPoint(holder.TransformPoint(new Vector3(0, step, z)));
+        if (c.Z <= cam.nearClipPlane || x.Z <= cam.nearClipPlane || y.Z <= cam.nearClipPlane) return null;
+        float area = MathF.Abs((x.X - c.X) * (y.Y - c.Y) - (x.Y - c.Y) * (y.X - c.X)) / (step * step);
+        if (!(area > 1e-12f) || float.IsInfinity(area)) return null;
+        return 1f / MathF.Sqrt(area);
+    }
+
+    /// <summary>Rebuilds a ring whose soft edge is no longer about a pixel wide (the camera or window changed).</summary>
+    void KeepEdgeAPixel(Built b)
+    {
+        if (PixelInPlane(b.Holder, b.Ring._z) is not float pixel) return;
+        float half = 0.5f * pixel;
+        if (MathF.Abs(half - b.HalfEdge) <= EdgeTolerance * b.HalfEdge) return;
+        b.HalfEdge = half;
+        b.Grid.Build(b.Mesh, half, _verts);
     }
 
     protected override void Update()
     {
         float dt = Motion.SpinScale * Time.deltaTime;
         foreach (var b in _built)
+        {
             if (b.Ring._degreesPerSecond != 0f)
                 b.Holder.localRotation = Rotation.Euler(0, 0, b.Ring._degreesPerSecond * dt) * b.Holder.localRotation;
+            KeepEdgeAPixel(b);
+        }
         Paint(Time.time);
     }
 
@@ -107,16 +101,17 @@ public class SliceRings : Behaviour
             var ring = b.Ring;
             float period = FigureKit.SafePeriod(ring._cyclePeriod);
             float k = Math.Clamp(ring._intensity, 0f, 4f) * breath;
+            var grid = b.Grid;
             for (int s = 0; s < ring._slices; s++)
             {
                 var c = FigureKit.Scale(FigureKit.Cycle(ring._colors, time / period + s * ring._sliceShift / ring._slices), k);
-                // The inner edge a little dimmer than the outer one gives the slices depth.
-                var inner = FigureKit.Scale(c, 0.55f);
-                int first = s * b.VerticesPerSlice;
-                for (int v = 0; v < b.VerticesPerSlice; v += 2)
+                int first = s * grid.PerSlice;
+                for (int v = 0; v < grid.PerSlice; v++)
                 {
-                    b.Colors[first + v] = inner;
-                    b.Colors[first + v + 1] = c;
+                    // The inner edge a little dimmer than the outer one gives the slices depth; the
+                    // soft edge's outer points add no light (black at the slice's own alpha).
+                    var shade = FigureKit.Scale(c, grid.Shade[v]);
+                    b.Colors[first + v] = grid.Lit[v] ? shade : new Color(0f, 0f, 0f, shade.a);
                 }
             }
             b.Mesh.SetColors(b.Colors);

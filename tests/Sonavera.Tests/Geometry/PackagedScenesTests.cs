@@ -41,6 +41,61 @@ public class PackagedScenesTests
         if (figure == typeof(DynaSphere)) Assert.Equal(32 * 49 + 2, so.GetComponentInChildren<DynaSphere>()!.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
     }
 
+    /// <summary>
+    /// The slice rings' edges are smoothed where they are drawn: every point on a slice's outline
+    /// adds no light, and the nearest point that does lies about a pixel inside in the window, seen
+    /// face on as the player shows the rings (about 250 pixels across per 35 units), with the
+    /// camera moved closer and in a larger window.
+    /// </summary>
+    [Theory]
+    [InlineData(115f, 900)]
+    [InlineData(70f, 900)]
+    [InlineData(115f, 2160)]
+    public void Slice_ring_edges_fade_to_no_light_over_about_a_pixel(float eyeDistance, int windowHeight)
+    {
+        using var f = new FlowFixture();
+        var so = Play(f, "RadialSliceRings");
+        var figure = so.GetComponentInChildren<SliceRings>()!;
+        var cam = Camera.main!;
+        cam.transform.position = figure.transform.position - figure.transform.forward * eyeDistance;
+        cam.transform.LookAt(figure.transform.position);
+        f.Rt.Screen.Width = windowHeight * 16 / 9;
+        f.Rt.Screen.Height = windowHeight;
+        f.Host.RunFrames(1);
+
+        var parts = figure.GetComponentsInChildren<MeshFilter>();
+        Assert.Equal(figure._rings.Length, parts.Length);
+        foreach (var part in parts)
+        {
+            var mesh = part.sharedMesh!;
+            var tris = mesh.IndexData.ToArray();
+            var colors = mesh.ColorData.ToArray();
+            var model = part.transform.localToWorldMatrix;
+            var screen = mesh.VertexData.ToArray().Select(v => { var p = cam.WorldToScreenPoint(System.Numerics.Vector3.Transform(v, model)); return new System.Numerics.Vector2(p.X, p.Y); }).ToArray();
+            // The outline: edges of one triangle only.
+            var uses = new Dictionary<(int, int), int>();
+            for (int t = 0; t < tris.Length; t += 3)
+                for (int e = 0; e < 3; e++)
+                {
+                    int a = tris[t + e], b = tris[t + (e + 1) % 3];
+                    var key = (Math.Min(a, b), Math.Max(a, b));
+                    uses[key] = uses.GetValueOrDefault(key) + 1;
+                }
+            var outline = uses.Where(u => u.Value == 1).SelectMany(u => new[] { u.Key.Item1, u.Key.Item2 }).Distinct().ToArray();
+            static float Light(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) * c.a;
+            var lit = Enumerable.Range(0, colors.Length).Where(i => Light(colors[i]) > 0f).ToArray();
+            Assert.NotEmpty(lit);
+            Assert.NotEmpty(outline);
+            foreach (int v in outline)
+            {
+                Assert.Equal(0f, Light(colors[v]));
+                // A pixel across an edge, the diagonal of one at a corner.
+                float nearest = lit.Min(i => System.Numerics.Vector2.Distance(screen[i], screen[v]));
+                Assert.InRange(nearest, 0.9f, 1.5f);
+            }
+        }
+    }
+
     [Fact]
     public void The_star_tetrahedron_entry_shows_the_star_tetrahedron()
     {
