@@ -76,8 +76,12 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     /// <summary>Runs while a frame is drawn into the window, the sound feed free to run (a test stands in a slow draw with it).</summary>
     internal Action? WhileDrawing;
 
-    /// <summary>How often the sound feed looks whether the device has room (a half of the stream is about 46 ms).</summary>
-    const int FeedPollMilliseconds = 4;
+    /// <summary>
+    /// How often the sound feed looks whether the device has room: a half of the stream is about
+    /// 46 ms, so a half found free within 10 ms is refilled with more than 30 ms of sound still
+    /// queued, and the feed wakes a hundred times a second rather than two hundred and fifty.
+    /// </summary>
+    const int FeedPollMilliseconds = 10;
 
     /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display or it refuses.</summary>
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
