@@ -88,7 +88,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     {
         _rt = runtime;
         _options = options ?? new DesktopOptions();
-        Display.EnsureAvailable();
+        using var display = Display.EnsureAvailable();
 
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.HighDpiWindow | Raylib_cs.ConfigFlags.AlwaysRunWindow;

@@ -17,8 +17,11 @@ public static class Display
     /// through XWayland). Windows and macOS always have a display. The X server is asked by
     /// opening and closing a connection to it.
     /// </summary>
-    public static string? MissingReason(Func<string, string?>? getEnv = null)
+    public static string? MissingReason(Func<string, string?>? getEnv = null) => MissingReason(getEnv, keep: false, out _);
+
+    static string? MissingReason(Func<string, string?>? getEnv, bool keep, out nint held)
     {
+        held = 0;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         getEnv ??= Environment.GetEnvironmentVariable;
         var display = getEnv("DISPLAY");
@@ -29,18 +32,22 @@ public static class Display
                 return $"Only a Wayland display is set (WAYLAND_DISPLAY={wayland}), and the window needs an X11 display: set DISPLAY to the session's XWayland server, or run with --headless.";
             return "No display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session, or with --headless.";
         }
-        return CannotOpen(display);
+        return CannotOpen(display, keep, out held);
     }
 
     /// <summary>Why the X display <paramref name="name"/> cannot be opened, or null when it answers.</summary>
-    public static string? CannotOpen(string name)
+    public static string? CannotOpen(string name) => CannotOpen(name, keep: false, out _);
+
+    static string? CannotOpen(string name, bool keep, out nint held)
     {
+        held = 0;
         try
         {
             var d = XOpenDisplay(name);
             if (d == 0)
                 return $"The X display \"{name}\" (DISPLAY) cannot be opened: no X server answers there, or it refuses this user. Check DISPLAY, or run with --headless.";
-            XCloseDisplay(d);
+            if (keep) held = d;
+            else XCloseDisplay(d);
             return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -59,11 +66,28 @@ public static class Display
         return hz > 0 ? hz : 60;
     }
 
-    /// <summary>Throws <see cref="DisplayUnavailableException"/> when no display is there.</summary>
-    public static void EnsureAvailable()
+    /// <summary>
+    /// Throws <see cref="DisplayUnavailableException"/> when no display is there. Otherwise the
+    /// connection that asked stays open until the returned hold is disposed (once the window is
+    /// open): an X server whose last client leaves resets itself, and a window opened during that
+    /// reset fails (the window library then crashed instead of reporting it).
+    /// </summary>
+    public static IDisposable EnsureAvailable()
     {
-        var reason = MissingReason();
+        var reason = MissingReason(null, keep: true, out var held);
         if (reason != null) throw new DisplayUnavailableException(reason);
+        return new Hold(held);
+    }
+
+    sealed class Hold(nint display) : IDisposable
+    {
+        nint _display = display;
+
+        public void Dispose()
+        {
+            if (_display != 0) XCloseDisplay(_display);
+            _display = 0;
+        }
     }
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]

@@ -53,4 +53,22 @@ public class DisplayTests
         // The reason comes before any window call: the window library never gets to complain.
         Assert.DoesNotContain("GLFW", r.Stderr + r.Stdout);
     }
+
+    [Fact]
+    public void The_window_opens_as_the_first_client_of_an_X_server_that_resets_when_its_last_client_leaves()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        // The check for a display is such a client: the window must not come up during the reset
+        // its leaving sets off. The race is narrow, so a few apps try it at once.
+        var servers = Enumerable.Range(0, 4).Select(_ => XServer.Fresh()).ToList();
+        try
+        {
+            if (servers.Any(s => s is null)) return;   // no Xvfb here: a developer's own session
+            var runs = servers.Select(s => Task.Run(() => AppProcess.Run(new[] { "--skip-intro", "--frames", "10" },
+                new Dictionary<string, string?> { ["DISPLAY"] = s!.Display, ["WAYLAND_DISPLAY"] = null }, TimeSpan.FromSeconds(60)))).ToArray();
+            foreach (var r in runs.Select(t => t.Result))
+                Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        }
+        finally { foreach (var s in servers) s?.Dispose(); }
+    }
 }

@@ -28,14 +28,16 @@ public static class XServer
     public sealed class Leased : IDisposable
     {
         readonly bool _pooled;
+        readonly Process? _own;
         bool _returned;
-        internal Leased(string display, bool pooled) { Display = display; _pooled = pooled; }
+        internal Leased(string display, bool pooled, Process? own = null) { Display = display; _pooled = pooled; _own = own; }
         public string Display { get; }
         public void Dispose()
         {
-            if (_returned || !_pooled) return;
+            if (_returned) return;
             _returned = true;
-            lock (Free) Free.Push(Display);
+            if (_own != null) Stop(_own);
+            else if (_pooled) lock (Free) Free.Push(Display);
         }
     }
 
@@ -49,13 +51,26 @@ public static class XServer
         return new Leased(StartXvfb(), pooled: true);
     }
 
+    /// <summary>
+    /// A new Xvfb of its own that no client has used yet and that resets itself when its last client
+    /// leaves (as a plain Xvfb or xvfb-run does), stopped when disposed. Null without Xvfb.
+    /// </summary>
+    public static Leased? Fresh()
+    {
+        if (FindOnPath("Xvfb") == null) return null;
+        var display = StartXvfb(noReset: false, out var p);
+        return new Leased(display, pooled: false, p);
+    }
+
     static string StartShared()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         return !string.IsNullOrWhiteSpace(existing) ? existing : StartXvfb();
     }
 
-    static string StartXvfb()
+    static string StartXvfb() => StartXvfb(noReset: true, out _);
+
+    static string StartXvfb(bool noReset, out Process started)
     {
         var exe = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "The window tests need Xvfb: apt-get install xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri");
@@ -65,7 +80,8 @@ public static class XServer
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        if (noReset) psi.ArgumentList.Add("-noreset");
         var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start.");
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
@@ -80,6 +96,7 @@ public static class XServer
             Started.Add(p);
             if (!_stopHooked) { AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAll(); _stopHooked = true; }
         }
+        started = p;
         return ":" + line.Result.Trim();
     }
 
