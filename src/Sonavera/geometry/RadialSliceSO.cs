@@ -7,6 +7,9 @@ namespace Sonavera;
 /// A ring of arc-shaped slices (a data asset). Each slice is a band between an inner and an outer
 /// radius, centred on its own angle; slices either span a fixed angle (so they widen outwards) or
 /// have the same arc length on both edges. All vertices lie at z = −<see cref="_zDepth"/>/2.
+/// A built slice's edges fade out over about a window pixel (<see cref="SliceGrid"/>, kept so by
+/// <see cref="SoftSliceEdges"/>): drawn in added light with no texture, they would step from one
+/// pixel to the next.
 /// </summary>
 public sealed class RadialSliceSO : RadialComponentSO
 {
@@ -151,9 +154,14 @@ public sealed class RadialSliceSO : RadialComponentSO
         LastRing = ring;
         LastMeshes.Clear();
 
+        // Each slice is a grid whose edges fade out over a pixel (SliceGrid), lit by its material.
+        int arc = Math.Max(2, _resolution);
+        var faces = _doubleSided ? SliceGrid.Faces.Both : flipNormal ? SliceGrid.Faces.Back : SliceGrid.Faces.Front;
+        var grid = new SliceGrid(_numSlices, arc, rIn, rOut, section, radsIn, radsOut, _rotationOffset, baseRadsOffset, -_zDepth / 2f, 1f, faces);
+        var edges = ring.AddComponent<SoftSliceEdges>();
+        edges.Grid = grid;
+
         var slices = new List<SceneObject>(Math.Max(0, _numSlices));
-        var verts = new List<Vector3>();
-        var tris = new List<int>();
         for (int k = 0; k < _numSlices; k++)
         {
             var slice = new SceneObject(k.ToString("000"), ring.transform);
@@ -163,17 +171,13 @@ public sealed class RadialSliceSO : RadialComponentSO
             var renderer = slice.AddComponent<MeshRenderer>();
             var mesh = new Mesh(name + "_" + slice.name);
             if (_colorPulseSO != null) ColorPulse.CreateComponent(slice, _colorPulseSO._duration, _colorPulseSO._gradient, _colorPulse_delay);
-
-            SliceVertices(k, baseRadsOffset, rIn, rOut, section, radsIn, radsOut, verts);
-            SliceTriangles(flipNormal, tris);
-            mesh.SetVertices(verts);
-            mesh.SetTriangles(tris, 0);
-            mesh.RecalculateNormals();
+            edges.Parts.Add(new SoftSliceEdges.Part(mesh, slice.transform, k, 1, null));
             renderer.sharedMaterial = _material;
             filter.sharedMesh = mesh;
             slices.Add(slice);
             LastMeshes.Add(mesh);
         }
+        edges.BuildAll(-_zDepth / 2f);
 
         if (!combineMeshes) return;
 
@@ -192,6 +196,9 @@ public sealed class RadialSliceSO : RadialComponentSO
         for (int i = slices.Count - 1; i >= 0; i--) EngineObject.DestroyImmediate(slices[i]);
         LastMeshes.Clear();
         LastMeshes.Add(mergedMesh);
+        // The merged mesh keeps its soft edges too: all the slices, placed as they were merged.
+        edges.Parts.Clear();
+        edges.Parts.Add(new SoftSliceEdges.Part(mergedMesh, merged.transform, 0, Math.Max(0, _numSlices), placement));
     }
 
     /// <summary>Keeps nothing: meshes are made afresh at every build.</summary>

@@ -43,7 +43,7 @@ public class SliceRings : Behaviour
             var holder = new SceneObject($"Ring {r}", transform).transform;
             FigureKit.MakePart(holder, "Slices", ShaderKind.Additive, out var mesh);
             holder.localRotation = Rotation.Euler(0, 0, 360f / ring._slices * ring._rotationOffset);
-            var b = new Built { Ring = ring, Holder = holder, Mesh = mesh, Grid = new SliceGrid(ring) };
+            var b = new Built { Ring = ring, Holder = holder, Mesh = mesh, Grid = SliceGrid.For(ring) };
             b.HalfEdge = 0.5f * (PixelInPlane(holder, ring._z) ?? SliceGrid.DefaultPixel(ring));
             b.Grid.Build(mesh, b.HalfEdge, _verts);
             b.Colors = new Color[mesh.vertexCount];
@@ -52,24 +52,8 @@ public class SliceRings : Behaviour
         Paint(0f);
     }
 
-    /// <summary>
-    /// The length in the ring's own units that covers one window pixel where the ring lies (the
-    /// geometric mean over directions in its plane, so it stays put while the ring turns); none
-    /// without a camera or when the ring is behind it or seen edge-on.
-    /// </summary>
-    static float? PixelInPlane(Transform holder, float z)
-    {
-        var cam = Camera.main;
-        if (cam is null) return null;
-        const float step = 0.5f;
-        var c = cam.WorldToScreenPoint(holder.TransformPoint(new Vector3(0, 0, z)));
-        var x = cam.WorldToScreenPoint(holder.TransformPoint(new Vector3(step, 0, z)));
-        var y = cam.WorldToScreenPoint(holder.TransformPoint(new Vector3(0, step, z)));
-        if (c.Z <= cam.nearClipPlane || x.Z <= cam.nearClipPlane || y.Z <= cam.nearClipPlane) return null;
-        float area = MathF.Abs((x.X - c.X) * (y.Y - c.Y) - (x.Y - c.Y) * (y.X - c.X)) / (step * step);
-        if (!(area > 1e-12f) || float.IsInfinity(area)) return null;
-        return 1f / MathF.Sqrt(area);
-    }
+    /// <summary>The length in the ring's own units that covers one window pixel where the ring lies.</summary>
+    static float? PixelInPlane(Transform holder, float z) => SliceGrid.PixelInPlane(holder.localToWorldMatrix, z);
 
     /// <summary>Rebuilds a ring whose soft edge is no longer about a pixel wide (the camera or window changed).</summary>
     void KeepEdgeAPixel(Built b)

@@ -1,5 +1,6 @@
 using Sonavera.Engine;
 using Sonavera.Tests.Content;
+using Sonavera.Tests.Support;
 
 namespace Sonavera.Tests.Geometry;
 
@@ -65,35 +66,7 @@ public class PackagedScenesTests
 
         var parts = figure.GetComponentsInChildren<MeshFilter>();
         Assert.Equal(figure._rings.Length, parts.Length);
-        foreach (var part in parts)
-        {
-            var mesh = part.sharedMesh!;
-            var tris = mesh.IndexData.ToArray();
-            var colors = mesh.ColorData.ToArray();
-            var model = part.transform.localToWorldMatrix;
-            var screen = mesh.VertexData.ToArray().Select(v => { var p = cam.WorldToScreenPoint(System.Numerics.Vector3.Transform(v, model)); return new System.Numerics.Vector2(p.X, p.Y); }).ToArray();
-            // The outline: edges of one triangle only.
-            var uses = new Dictionary<(int, int), int>();
-            for (int t = 0; t < tris.Length; t += 3)
-                for (int e = 0; e < 3; e++)
-                {
-                    int a = tris[t + e], b = tris[t + (e + 1) % 3];
-                    var key = (Math.Min(a, b), Math.Max(a, b));
-                    uses[key] = uses.GetValueOrDefault(key) + 1;
-                }
-            var outline = uses.Where(u => u.Value == 1).SelectMany(u => new[] { u.Key.Item1, u.Key.Item2 }).Distinct().ToArray();
-            static float Light(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) * c.a;
-            var lit = Enumerable.Range(0, colors.Length).Where(i => Light(colors[i]) > 0f).ToArray();
-            Assert.NotEmpty(lit);
-            Assert.NotEmpty(outline);
-            foreach (int v in outline)
-            {
-                Assert.Equal(0f, Light(colors[v]));
-                // A pixel across an edge, the diagonal of one at a corner.
-                float nearest = lit.Min(i => System.Numerics.Vector2.Distance(screen[i], screen[v]));
-                Assert.InRange(nearest, 0.9f, 1.5f);
-            }
-        }
+        foreach (var part in parts) SoftEdges.AssertFadeOverAboutAPixel(part, cam);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using halvek.Activations;
 using Sonavera.Engine;
 using Sonavera.Tests.App;
+using Sonavera.Tests.Support;
 
 namespace Sonavera.Tests.Scanners;
 
@@ -75,6 +76,33 @@ public sealed class EarthScannerTests : IDisposable
         Assert.True(MediaPlayerManager.HasPlaylist());
         Assert.Same(picks[0], MainLogic._instance._currentActivationData);
         Assert.True(_app.Host.RunUntil(() => AppFixture.Playing(_app.FrequencySource) != null, 40f), "the first recommendation does not play");
+    }
+
+    /// <summary>
+    /// The quantum scanner's slices are smoothed where they are drawn, as their rings grow in and
+    /// after: every point on a slice's outline adds no light and the nearest point that does lies
+    /// about a pixel inside in the window, in the app's window and in a larger one.
+    /// </summary>
+    [Theory]
+    [InlineData(900)]
+    [InlineData(2160)]
+    public void The_scanner_slices_edges_fade_to_no_light_over_about_a_pixel(int windowHeight)
+    {
+        _app.ClickEntry("Quantum Scanner");
+        Assert.Equal(ScannerManager.ScannerState.ANIMATING_IN, S._currentState);
+        _app.Rt.Screen.Width = windowHeight * 16 / 9;
+        _app.Rt.Screen.Height = windowHeight;
+        var cam = Engine.Camera.main!;
+        // Halfway through growing in (from 1.3 s on, for a second), and grown: every ring of slices.
+        foreach (float seconds in new[] { 1.8f, 1.5f })
+        {
+            _app.Host.RunSeconds(seconds);
+            var rings = S._scanner!._radialCreator!.GetComponentsInChildren<SoftSliceEdges>();
+            Assert.Equal(6, rings.Length);
+            foreach (var ring in rings)
+                foreach (var part in ring.GetComponentsInChildren<MeshFilter>())
+                    SoftEdges.AssertFadeOverAboutAPixel(part, cam);
+        }
     }
 
     public static TheoryData<string[], int> FewCandidates => new()

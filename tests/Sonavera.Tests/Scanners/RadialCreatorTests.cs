@@ -37,6 +37,18 @@ public sealed class RadialCreatorTests : IDisposable
 
     static float Wrap(float a) => (a % MathF.Tau + MathF.Tau) % MathF.Tau;
 
+    /// <summary>
+    /// Where a slice's corner lies in its grid of <paramref name="columns"/> (a soft edge's strip
+    /// is centred on the edge): the middle of the four points around it, inner or outer edge, at
+    /// the start or the end of the slice.
+    /// </summary>
+    static Vector3 Corner(Vector3[] v, int columns, bool outer, bool end)
+    {
+        int row = outer ? 2 : 0, col = end ? columns - 2 : 0;
+        int a = row * columns + col, b = a + columns;
+        return (v[a] + v[a + 1] + v[b] + v[b + 1]) / 4f;
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.3f, 0f)]
@@ -58,21 +70,23 @@ public sealed class RadialCreatorTests : IDisposable
             Assert.Equal(k.ToString("000"), slice.name);
             var m = MeshOf(slice);
             Assert.Equal("Ring A_" + slice.name, m.name);
-            Assert.Equal(4, m.vertexCount);
-            Assert.Equal(6, m.triangles.Length);
+            // A grid of four rows by two arc points and two lines for each straight end: 3 x 3 quads.
+            Assert.Equal(16, m.vertexCount);
+            Assert.Equal(54, m.triangles.Length);
             var v = m.vertices;
-            float start = AngleOf(v[0]), end = AngleOf(v[2]);
+            float start = AngleOf(Corner(v, 4, false, false)), end = AngleOf(Corner(v, 4, false, true));
             Assert.Equal(3f * MathF.PI / 8f, Wrap(end - start), 4);
             float centre = section * (k + rotationOffset) + baseRads;
             Assert.Equal(Wrap(centre), Wrap(start + 3f * MathF.PI / 16f), 4);
             // Inner points at the inner radius, outer ones at the outer radius, all at z = −d/2.
-            Assert.Equal(1f, new Vector2(v[0].X, v[0].Y).Length(), 4);
-            Assert.Equal(2f, new Vector2(v[1].X, v[1].Y).Length(), 4);
+            var (i0, o0) = (Corner(v, 4, false, false), Corner(v, 4, true, false));
+            Assert.Equal(1f, new Vector2(i0.X, i0.Y).Length(), 4);
+            Assert.Equal(2f, new Vector2(o0.X, o0.Y).Length(), 4);
         }
         // The gap from the end of one slice to the start of the next is an eighth of a half turn.
         var first = MeshOf(ringObject.transform.GetChild(0).sceneObject).vertices;
         var second = MeshOf(ringObject.transform.GetChild(1).sceneObject).vertices;
-        Assert.Equal(MathF.PI / 8f, Wrap(AngleOf(second[0]) - AngleOf(first[2])), 4);
+        Assert.Equal(MathF.PI / 8f, Wrap(AngleOf(Corner(second, 4, false, false)) - AngleOf(Corner(first, 4, false, true))), 4);
         Assert.Contains(_logs, l => l.StartsWith("radsPerSection:1.5707964  radsPerSpace:0.3926991  radsPerSlice:1.1780972"));
     }
 
@@ -91,8 +105,9 @@ public sealed class RadialCreatorTests : IDisposable
         var c = Creator(ring);
         c.CreateSlices();
         var v = MeshOf(c.transform.Find("Ring A")!.GetChild(0).sceneObject).vertices;
-        Assert.Equal(inner, AngleOf(v[8]) - AngleOf(v[0]), 5);
-        Assert.Equal(outer, AngleOf(v[9]) - AngleOf(v[1]), 5);
+        Assert.Equal(4 * 7, v.Length);
+        Assert.Equal(inner, AngleOf(Corner(v, 7, false, true)) - AngleOf(Corner(v, 7, false, false)), 5);
+        Assert.Equal(outer, AngleOf(Corner(v, 7, true, true)) - AngleOf(Corner(v, 7, true, false)), 5);
     }
 
     [Fact]
@@ -106,17 +121,19 @@ public sealed class RadialCreatorTests : IDisposable
         Assert.Equal(4.5f, ring._radiusMin);
         Assert.Equal(5.5f, ring._radiusMax);
         var v = ring.LastMeshes[0].vertices;
-        Assert.Equal(4.5f, new Vector2(v[0].X, v[0].Y).Length(), 4);
-        Assert.Equal(5.5f, new Vector2(v[1].X, v[1].Y).Length(), 4);
+        var (i0, o0) = (Corner(v, 4, false, false), Corner(v, 4, true, false));
+        Assert.Equal(4.5f, new Vector2(i0.X, i0.Y).Length(), 4);
+        Assert.Equal(5.5f, new Vector2(o0.X, o0.Y).Length(), 4);
     }
 
     public static TheoryData<bool, bool, int, int, int[]> Windings => new()
     {
-        // double-sided, flipped, vertices, indices, the first twelve indices
-        { false, false, 6, 12, [0, 3, 1, 3, 0, 2, 2, 5, 3, 5, 2, 4] },
-        { false, true, 6, 12, [0, 1, 3, 3, 2, 0, 2, 3, 5, 5, 4, 2] },
-        { true, false, 12, 24, [0, 1, 3, 3, 2, 0, 6, 9, 7, 9, 6, 8] },
-        { true, true, 12, 24, [0, 1, 3, 3, 2, 0, 6, 9, 7, 9, 6, 8] },
+        // double-sided, flipped, vertices, indices, the first twelve indices (a grid of 4 rows by
+        // 5 columns: three arc points and two lines for each straight end, 3 x 4 quads a face)
+        { false, false, 20, 72, [0, 6, 5, 6, 0, 1, 1, 7, 6, 7, 1, 2] },
+        { false, true, 20, 72, [0, 5, 6, 6, 1, 0, 1, 6, 7, 7, 2, 1] },
+        { true, false, 40, 144, [0, 5, 6, 6, 1, 0, 20, 26, 25, 26, 20, 21] },
+        { true, true, 40, 144, [0, 5, 6, 6, 1, 0, 20, 26, 25, 26, 20, 21] },
     };
 
     [Theory]
@@ -136,7 +153,7 @@ public sealed class RadialCreatorTests : IDisposable
         var v = m.vertices;
         Assert.All(v, p => Assert.Equal(-0.25f, p.Z));
         if (doubleSided)
-            for (int i = 0; i < 6; i++) Assert.Equal(v[i], v[i + 6]);
+            for (int i = 0; i < 20; i++) Assert.Equal(v[i], v[i + 20]);
 
         // Seen from the camera side (−z, looking along +z) the front winding runs clockwise.
         if (!doubleSided)
@@ -180,7 +197,8 @@ public sealed class RadialCreatorTests : IDisposable
         var mesh = MeshOf(child);
         Assert.Equal("Combined Mesh -Ring B", mesh.name);
         Assert.Same(mesh, Assert.Single(merged.LastMeshes));
-        Assert.Equal(5 * 6 * 3, mesh.triangles.Length);
+        // Five slices of 3 x 5 quads (four arc points and two lines for each straight end).
+        Assert.Equal(5 * 3 * 5 * 6, mesh.triangles.Length);
         var world = mesh.vertices.Select(p => child.transform.TransformPoint(p)).ToList();
         Assert.Equal(expected.Count, world.Count);
         for (int i = 0; i < world.Count; i++) Assert.True(Vector3.Distance(expected[i], world[i]) < 1e-4f, $"vertex {i} moved");
