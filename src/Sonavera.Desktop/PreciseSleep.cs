@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Sonavera.Desktop;
 
 /// <summary>
-/// Waits a given time to a tenth of a millisecond or so, without spinning where the system can
-/// sleep that finely. <see cref="Thread.Sleep(TimeSpan)"/> counts in whole milliseconds (12.7 ms
+/// Waits a given time to a tenth of a millisecond or so where the system can sleep that finely,
+/// and never spins. <see cref="Thread.Sleep(TimeSpan)"/> counts in whole milliseconds (12.7 ms
 /// sleeps 12), which would shift frames by up to a millisecond each.
 /// </summary>
 static class PreciseSleep
@@ -21,12 +20,11 @@ static class PreciseSleep
             while (nanosleep(ref req, out var rest) != 0 && Marshal.GetLastPInvokeError() == EINTR) req = rest;
             return;
         }
-        // Elsewhere the system sleeps in steps of its timer period (a millisecond once raised, as the
-        // window library does): sleep the whole steps but one, then yield until the time.
-        long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-        int ms = (int)(seconds * 1000) - 1;
+        // Elsewhere (Windows) the system sleeps in steps of its timer period, a millisecond as the
+        // window library sets it: to the nearest step, rather than spinning the rest on the processor
+        // (the display's own refresh holds the picture there in any case).
+        int ms = (int)Math.Round(seconds * 1000);
         if (ms > 0) Thread.Sleep(ms);
-        while (Stopwatch.GetTimestamp() < until) Thread.Yield();
     }
 
     const int EINTR = 4;
