@@ -122,14 +122,12 @@ internal sealed unsafe class PostEffects : IDisposable
         int rw = x1 - x0, rh = y1 - y0;
         int tw = _glowPicture.Texture.Width, th = _glowPicture.Texture.Height, d = _divisor;
         _runs.Clear();
-        if (GlReadPixels.Available)
+        if (GlTexImage.Available)
         {
-            // Only the block, into a buffer kept from frame to frame.
-            if (_readBack.Length < rw * rh * 4) _readBack = new byte[rw * rh * 4];
-            Rlgl.EnableFramebuffer(_glowPicture.Id);
-            GlReadPixels.Block(x0, y0, rw, rh, _readBack);
-            Rlgl.DisableFramebuffer();
-            GlowTiles.Find(_readBack, rw, 0, 0, rw, rh, bloom.intensity, TileTexels, _runs);
+            // Into a buffer kept from frame to frame.
+            if (_readBack.Length < tw * th * 4) _readBack = new byte[tw * th * 4];
+            GlTexImage.Read(_glowPicture.Texture.Id, tw, th, _readBack);
+            GlowTiles.Find(_readBack, tw, x0, y0, rw, rh, bloom.intensity, TileTexels, _runs);
         }
         else
         {
