@@ -171,9 +171,9 @@ public sealed class RadialSliceSO : RadialComponentSO
             var renderer = slice.AddComponent<MeshRenderer>();
             var mesh = new Mesh(name + "_" + slice.name);
             if (_colorPulseSO != null) ColorPulse.CreateComponent(slice, _colorPulseSO._duration, _colorPulseSO._gradient, _colorPulse_delay);
-            edges.Parts.Add(new SoftSliceEdges.Part(mesh, slice.transform, k, 1, null));
+            edges.Parts.Add(new SoftSliceEdges.Part(filter, k, 1, null));
             renderer.sharedMaterial = _material;
-            filter.sharedMesh = mesh;
+            filter.mesh = mesh;
             slices.Add(slice);
             LastMeshes.Add(mesh);
         }
@@ -192,13 +192,13 @@ public sealed class RadialSliceSO : RadialComponentSO
         if (_colorPulseSO != null) ColorPulse.CreateComponent(merged, _colorPulseSO._duration, _colorPulseSO._gradient, _colorPulse_delay);
         var mergedMesh = new Mesh(merged.name);
         mergedMesh.CombineMeshes(combine, true, true);
-        mergedFilter.sharedMesh = mergedMesh;
+        mergedFilter.mesh = mergedMesh;
         for (int i = slices.Count - 1; i >= 0; i--) EngineObject.DestroyImmediate(slices[i]);
         LastMeshes.Clear();
         LastMeshes.Add(mergedMesh);
         // The merged mesh keeps its soft edges too: all the slices, placed as they were merged.
         edges.Parts.Clear();
-        edges.Parts.Add(new SoftSliceEdges.Part(mergedMesh, merged.transform, 0, Math.Max(0, _numSlices), placement));
+        edges.Parts.Add(new SoftSliceEdges.Part(mergedFilter, 0, Math.Max(0, _numSlices), placement));
     }
 
     /// <summary>Keeps nothing: meshes are made afresh at every build.</summary>

@@ -10,7 +10,10 @@ namespace Sonavera;
 /// points plus two (each straight end's outer and inner line). Every edge of a slice is a strip as
 /// wide as a pixel, centred on where the edge lies: its inner line carries the slice's light and
 /// its outer line none, so the edge fades out over that pixel instead of stepping from one pixel
-/// to the next, as drawn lines do. Inside the strips the slice is where it was without them.
+/// to the next, as drawn lines do. Inside the strips the slice is where it was without them. A
+/// slice that spans the whole turn meets itself where it starts: its two ends' strips lie on each
+/// other fading opposite ways, which in added light adds up to the slice's own light, so a full
+/// ring shows no seam.
 /// </summary>
 internal sealed class SliceGrid
 {
@@ -88,11 +91,12 @@ internal sealed class SliceGrid
 
     /// <summary>
     /// The length in the units of a space placed by <paramref name="toWorld"/> that covers one
-    /// window pixel in its plane at depth <paramref name="z"/> (the geometric mean over directions
-    /// in that plane, so it stays put while the plane turns in itself); none without a camera or
-    /// when the plane is behind it or seen edge-on.
+    /// window pixel in its plane at depth <paramref name="z"/>: across lines whose normal in that
+    /// plane is <paramref name="across"/> when given, else the geometric mean over directions in
+    /// the plane (so it stays put while the plane turns in itself); none without a camera or when
+    /// the plane is behind it or seen edge-on.
     /// </summary>
-    public static float? PixelInPlane(in Matrix4x4 toWorld, float z)
+    public static float? PixelInPlane(in Matrix4x4 toWorld, float z, Vector2? across = null)
     {
         var cam = Camera.main;
         if (cam is null) return null;
@@ -101,9 +105,14 @@ internal sealed class SliceGrid
         var x = cam.WorldToScreenPoint(Vector3.Transform(new Vector3(step, 0, z), toWorld));
         var y = cam.WorldToScreenPoint(Vector3.Transform(new Vector3(0, step, z), toWorld));
         if (c.Z <= cam.nearClipPlane || x.Z <= cam.nearClipPlane || y.Z <= cam.nearClipPlane) return null;
-        float area = MathF.Abs((x.X - c.X) * (y.Y - c.Y) - (x.Y - c.Y) * (y.X - c.X)) / (step * step);
+        // Window pixels per unit along the plane's x and y.
+        float a = (x.X - c.X) / step, b = (y.X - c.X) / step, cc = (x.Y - c.Y) / step, d = (y.Y - c.Y) / step;
+        float area = MathF.Abs(a * d - b * cc);
         if (!(area > 1e-12f) || float.IsInfinity(area)) return null;
-        return 1f / MathF.Sqrt(area);
+        if (across is not { } n) return 1f / MathF.Sqrt(area);
+        // Lines with normal n lie 1 / |J⁻ᵀ n| pixels apart per unit between them (J the pixels per unit).
+        n = Vector2.Normalize(n);
+        return new Vector2(d * n.X - cc * n.Y, a * n.Y - b * n.X).Length() / area;
     }
 
     /// <summary>

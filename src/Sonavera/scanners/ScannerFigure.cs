@@ -84,15 +84,34 @@ public static class ScannerFigure
         };
     }
 
-    /// <summary>A small diamond in the XY plane (the node copied around the node ring).</summary>
+    /// <summary>Half the node's length (along x) and half its width (along y).</summary>
+    public const float NodeHalfLength = 0.035f, NodeHalfWidth = 0.018f;
+
+    /// <summary>
+    /// A small diamond in the XY plane (the node copied around the node ring), its edges fading out
+    /// over a pixel: a square <see cref="SliceGrid"/> (a slice with straight edges of equal length,
+    /// one unit across, of a ring ten units from its centre) placed as the diamond, its pixel
+    /// measured across its edges.
+    /// </summary>
     public static SceneObject NodeTemplate(Transform parent)
     {
         var node = new SceneObject("Node", parent);
-        var mesh = new Mesh("Scanner Node");
-        mesh.SetVertices(new List<Vector3> { new(0.035f, 0, 0), new(0, 0.018f, 0), new(-0.035f, 0, 0), new(0, -0.018f, 0) });
-        mesh.SetTriangles(new List<int> { 0, 3, 1, 1, 3, 2 }, 0);
-        mesh.RecalculateNormals();
-        node.AddComponent<MeshFilter>().sharedMesh = mesh;
+        const float a = NodeHalfLength, b = NodeHalfWidth;
+        float rIn = 10f, xIn = MathF.Sqrt(rIn * rIn - 0.25f), xOut = xIn + 1f, rOut = MathF.Sqrt(xOut * xOut + 0.25f);
+        float spanIn = 2f * MathF.Asin(0.5f / rIn), spanOut = 2f * MathF.Asin(0.5f / rOut);
+        var grid = new SliceGrid(1, 2, rIn, rOut, RadialSliceSO.TwoPi, spanIn, spanOut, 0f, 0f, 0f, 1f, SliceGrid.Faces.Front);
+        // The square's corners (inner and outer edge, each end) go to the diamond's: its centre to
+        // the node's, its inner edge's ends to (−a, 0) and (0, b), its outer edge's to (0, −b) and (a, 0).
+        float cx = 0.5f * (xIn + xOut);
+        var place = new Matrix4x4(a, -b, 0, 0, a, b, 0, 0, 0, 0, 1, 0, -cx * a, cx * b, 0, 1);
+        var filter = node.AddComponent<MeshFilter>();
+        filter.mesh = new Mesh("Scanner Node");
+        var edges = node.AddComponent<SoftSliceEdges>();
+        edges.Grid = grid;
+        edges.Across = Vector2.UnitX;
+        edges.Parts.Add(new SoftSliceEdges.Part(filter, 0, 1, place));
+        // A pixel of the node's own units in the square's: the diamond lies 2ab / √(a² + b²) across, the square one.
+        edges.BuildAll(0f, SoftSliceEdges.DefaultPixel * MathF.Sqrt(a * a + b * b) / (2f * a * b));
         var r = node.AddComponent<MeshRenderer>();
         r.sharedMaterial = new Material(ShaderKind.Additive) { name = "Scanner Node", doubleSided = true, color = Dim(UIPalette.Luminescence, 0.8f) };
         r.receiveLighting = false;
@@ -102,21 +121,22 @@ public static class ScannerFigure
     /// <summary>Radius and band width of the pulse ring at scale one: it starts just outside the gate arcs.</summary>
     public const float PulseRingRadius = 0.48f, PulseRingWidth = 0.007f;
 
-    /// <summary>The ring the pulser copies: a thin full circle of radius <see cref="PulseRingRadius"/>.</summary>
+    /// <summary>
+    /// The ring the pulser copies: a thin full circle of radius <see cref="PulseRingRadius"/>, one
+    /// slice of a <see cref="SliceGrid"/> spanning the whole turn, whose edges fade out over a pixel
+    /// as each copy grows (<see cref="SoftSliceEdges"/>).
+    /// </summary>
     public static SceneObject PulseRing(Transform parent)
     {
         var ring = new SceneObject("Pulse Ring", parent);
         const float rIn = PulseRingRadius - PulseRingWidth, rOut = PulseRingRadius;
-        var shape = new RadialSliceSO { name = "Pulse Ring", _numSlices = 1, _pctSpace = 0f, _resolution = 129, _radiusMin = rIn, _radiusMax = rOut };
-        var verts = new List<Vector3>();
-        var tris = new List<int>();
-        shape.SliceVertices(0, 0f, rIn, rOut, RadialSliceSO.TwoPi, RadialSliceSO.TwoPi, RadialSliceSO.TwoPi, verts);
-        shape.SliceTriangles(false, tris);
-        var mesh = new Mesh("Pulse Ring");
-        mesh.SetVertices(verts);
-        mesh.SetTriangles(tris, 0);
-        mesh.RecalculateNormals();
-        ring.AddComponent<MeshFilter>().sharedMesh = mesh;
+        const float turn = RadialSliceSO.TwoPi;
+        var filter = ring.AddComponent<MeshFilter>();
+        filter.mesh = new Mesh("Pulse Ring");
+        var edges = ring.AddComponent<SoftSliceEdges>();
+        edges.Grid = new SliceGrid(1, 129, rIn, rOut, turn, turn, turn, 0f, 0f, 0f, 1f, SliceGrid.Faces.Front);
+        edges.Parts.Add(new SoftSliceEdges.Part(filter, 0, 1, null));
+        edges.BuildAll(0f);
         var r = ring.AddComponent<MeshRenderer>();
         r.sharedMaterial = new Material(ShaderKind.Additive) { name = "Pulse Ring", doubleSided = true, color = Dim(UIPalette.Accent, 0.55f) };
         r.receiveLighting = false;

@@ -79,9 +79,11 @@ public sealed class EarthScannerTests : IDisposable
     }
 
     /// <summary>
-    /// The quantum scanner's slices are smoothed where they are drawn, as their rings grow in and
-    /// after: every point on a slice's outline adds no light and the nearest point that does lies
-    /// about a pixel inside in the window, in the app's window and in a larger one.
+    /// The quantum scanner's slices, node diamonds and pulse rings are smoothed where they are
+    /// drawn, as their rings grow in and after, and as the pulse rings grow: every point on an
+    /// outline adds no light and the nearest point that does lies about a pixel inside in the window
+    /// (further at the diamonds' sharp points, as the pixel-wide strips along their edges cross), in
+    /// the app's window and in a larger one.
     /// </summary>
     [Theory]
     [InlineData(900)]
@@ -93,16 +95,33 @@ public sealed class EarthScannerTests : IDisposable
         _app.Rt.Screen.Width = windowHeight * 16 / 9;
         _app.Rt.Screen.Height = windowHeight;
         var cam = Engine.Camera.main!;
-        // Halfway through growing in (from 1.3 s on, for a second), and grown: every ring of slices.
-        foreach (float seconds in new[] { 1.8f, 1.5f })
+        // Halfway through growing in (from 1.3 s on, for a second), grown, and pulsing with rings of
+        // several sizes: every ring of slices, every node.
+        bool growing = true;
+        foreach (float seconds in new[] { 1.8f, 1.5f, 2.5f })
         {
             _app.Host.RunSeconds(seconds);
             var rings = S._scanner!._radialCreator!.GetComponentsInChildren<SoftSliceEdges>();
-            Assert.Equal(6, rings.Length);
-            foreach (var ring in rings)
+            var nodes = rings.Where(r => r.name.StartsWith("Node_", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(8, nodes.Length);
+            Assert.Equal(6, rings.Length - nodes.Length);
+            foreach (var ring in rings.Except(nodes))
                 foreach (var part in ring.GetComponentsInChildren<MeshFilter>())
                     SoftEdges.AssertFadeOverAboutAPixel(part, cam);
+            // A node is turned out of the figure's plane by the turn it had when it was made; one seen
+            // at a slant has its two pairs of edges at different pixels (the fade is sized across
+            // one), so the ones seen within 30° of face-on, with room for a pixel's fade, are checked.
+            var seen = nodes.Where(n =>
+                MathF.Abs(Vector3.Dot(Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, n.transform.rotation)),
+                    Vector3.Normalize(n.transform.position - cam.transform.position))) > MathF.Cos(MathF.PI / 6f)
+                && n.Grid.HalfEdgeFor(n.HalfEdge) == n.HalfEdge).ToArray();
+            if (!growing) Assert.True(seen.Length >= 2, $"only {seen.Length} nodes seen face-on");
+            foreach (var node in seen) SoftEdges.AssertFadeOverAboutAPixel(node.GetComponent<MeshFilter>()!, cam, mitred: true);
+            foreach (var pulse in S._scanner._ringPulser!._activeRings)
+                SoftEdges.AssertFadeOverAboutAPixel(pulse.GetComponent<MeshFilter>()!, cam);
+            growing = false;
         }
+        Assert.True(S._scanner!._ringPulser!._activeRings.Count >= 2, "no train of pulse rings");
     }
 
     public static TheoryData<string[], int> FewCandidates => new()
