@@ -5,36 +5,15 @@ namespace Sonavera.Desktop.Tests;
 
 /// <summary>The globe's night lights and the sun's lens flare as the window draws them.</summary>
 [Collection("window")]
-public sealed class GlobeLookWindowTests : IDisposable
+public sealed class GlobeLookWindowTests : InProcessWindowTests
 {
-    const int W = 640, H = 360;
-    readonly Runtime _rt;
-    readonly List<string> _log = new();
-    readonly string _shot = Path.Combine(Path.GetTempPath(), $"sonavera-globelook-{Guid.NewGuid():N}.png");
 
-    public GlobeLookWindowTests()
-    {
-        XServer.UseInThisProcess();
-        _rt = new Runtime();
-        _rt.Logger.SetHandlers(e => { lock (_log) _log.Add($"{e.Type}: {e.Message}"); });
-    }
-
-    public void Dispose()
-    {
-        _rt.Dispose();
-        File.Delete(_shot);
-    }
+    public GlobeLookWindowTests() : base("globelook") { }
 
     Camera BlackCamera()
     {
         var go = new SceneObject("cam") { tag = Camera.MainCameraTag };
         return go.AddComponent<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.black; c.fieldOfView = 60; c.farClipPlane = 1000f; });
-    }
-
-    Picture Shoot(DesktopHost host)
-    {
-        Assert.True(host.SaveScreenshot(_shot), string.Join("\n", _log));
-        return Picture.Load(_shot);
     }
 
     static (int x, int y) PixelOf(Camera cam, Vector3 world)

@@ -9,32 +9,11 @@ namespace Sonavera.Desktop.Tests;
 /// from the objects alone, never lighting the space backdrop.
 /// </summary>
 [Collection("window")]
-public sealed class PictureEffectsWindowTests : IDisposable
+public sealed class PictureEffectsWindowTests : InProcessWindowTests
 {
-    const int W = 640, H = 360;
     const float Fov = 60f, BallRadius = 1.5f, BallDistance = 6f;
-    readonly Runtime _rt;
-    readonly List<string> _log = new();
-    readonly string _shot = Path.Combine(Path.GetTempPath(), $"sonavera-effects-{Guid.NewGuid():N}.png");
 
-    public PictureEffectsWindowTests()
-    {
-        XServer.UseInThisProcess();
-        _rt = new Runtime();
-        _rt.Logger.SetHandlers(e => { lock (_log) _log.Add($"{e.Type}: {e.Message}"); });
-    }
-
-    public void Dispose()
-    {
-        _rt.Dispose();
-        File.Delete(_shot);
-    }
-
-    Picture Shoot(DesktopHost host)
-    {
-        Assert.True(host.SaveScreenshot(_shot), string.Join("\n", _log));
-        return Picture.Load(_shot);
-    }
+    public PictureEffectsWindowTests() : base("effects") { }
 
     static PostProcessingProfile MainCamera(CameraClearFlags clear)
     {

@@ -9,25 +9,10 @@ public sealed class WindowCollection { }
 
 /// <summary>The desktop host in this process, on the test display: what it draws and what it reads.</summary>
 [Collection("window")]
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : InProcessWindowTests
 {
-    const int W = 640, H = 360;
-    readonly Runtime _rt;
-    readonly List<string> _log = new();
-    readonly string _shot = Path.Combine(Path.GetTempPath(), $"sonavera-window-{Guid.NewGuid():N}.png");
 
-    public WindowTests()
-    {
-        XServer.UseInThisProcess();
-        _rt = new Runtime();
-        _rt.Logger.SetHandlers(e => { lock (_log) _log.Add($"{e.Type}: {e.Message}"); });
-    }
-
-    public void Dispose()
-    {
-        _rt.Dispose();
-        File.Delete(_shot);
-    }
+    public WindowTests() : base("window") { }
 
     DesktopHost Open() => new(_rt, new DesktopOptions { Width = W, Height = H, VSync = false });
 
@@ -35,12 +20,6 @@ public sealed class WindowTests : IDisposable
     {
         var go = new SceneObject("cam") { tag = Camera.MainCameraTag };
         return go.AddComponent<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.black; c.fieldOfView = 60; });
-    }
-
-    Picture Shoot(DesktopHost host)
-    {
-        Assert.True(host.SaveScreenshot(_shot), string.Join("\n", _log));
-        return Picture.Load(_shot);
     }
 
     static (int, int, int) Rgb(int r, int g, int b) => (r, g, b);
@@ -438,19 +417,9 @@ public sealed class WindowTests : IDisposable
 
 /// <summary>Real pointer, wheel and key events sent to the window through the X server.</summary>
 [Collection("window")]
-public sealed class WindowInputTests : IDisposable
+public sealed class WindowInputTests : InProcessWindowTests
 {
-    const int W = 640, H = 360;
-    readonly Runtime _rt;
-
-    public WindowInputTests()
-    {
-        XServer.UseInThisProcess();
-        _rt = new Runtime();
-        _rt.Logger.SetHandlers(_ => { });
-    }
-
-    public void Dispose() => _rt.Dispose();
+    public WindowInputTests() : base("input") { }
 
     static void XDo(params string[] args) => XDoWhile(null, args);
 
