@@ -158,10 +158,7 @@ internal sealed unsafe class PostEffects : IDisposable
             float ax0 = gx0 * d, ay0 = gy0 * d, ax1 = Math.Min(w, gx1 * d), ay1 = Math.Min(h, gy1 * d);
             float u0 = ax0 / (d * tw), v0 = ay0 / (d * th), u1 = ax1 / (d * tw), v1 = ay1 / (d * th);
             Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(ax0, ay0);
-            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(ax1, ay0);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(ax1, ay1);
-            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(ax0, ay1);
+            Corners(ax0, ay0, ax1, ay1, u0, v0, u1, v1);
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
@@ -199,14 +196,20 @@ internal sealed unsafe class PostEffects : IDisposable
         Rlgl.SetTexture(texture);
         Rlgl.Begin(Raylib_cs.DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Corners(x0, y0, x1, y1, u0, v0, u1, v1);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The four corners of a rectangle from (x0, y0) to (x1, y1) in a quad batch, the texture read from (u0, v0) to (u1, v1).</summary>
+    static void Corners(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
     }
 
     void Release()
