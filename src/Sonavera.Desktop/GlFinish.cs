@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Sonavera.Desktop;
 
 /// <summary>
@@ -9,7 +7,7 @@ namespace Sonavera.Desktop;
 /// </summary>
 static unsafe class GlFinish
 {
-    static readonly delegate* unmanaged<void> Finish = Find();
+    static readonly delegate* unmanaged<void> Finish = (delegate* unmanaged<void>)GlLibrary.Export("glFinish");
 
     /// <summary>Whether the system's OpenGL library and its glFinish were found (a no-op without).</summary>
     public static bool Available => Finish != null;
@@ -17,16 +15,5 @@ static unsafe class GlFinish
     public static void Now()
     {
         if (Finish != null) Finish();
-    }
-
-    static delegate* unmanaged<void> Find()
-    {
-        // The same library the window's context came from: glFinish is of OpenGL 1.0, which these export.
-        string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, "glFinish", out var f))
-            return (delegate* unmanaged<void>)f;
-        return null;
     }
 }

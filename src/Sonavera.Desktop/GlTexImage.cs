@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Sonavera.Desktop;
 
 /// <summary>
@@ -12,8 +10,8 @@ static unsafe class GlTexImage
 {
     const int Texture2D = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401;
 
-    static readonly delegate* unmanaged<int, uint, void> Bind = (delegate* unmanaged<int, uint, void>)Find("glBindTexture");
-    static readonly delegate* unmanaged<int, int, int, int, void*, void> Get = (delegate* unmanaged<int, int, int, int, void*, void>)Find("glGetTexImage");
+    static readonly delegate* unmanaged<int, uint, void> Bind = (delegate* unmanaged<int, uint, void>)GlLibrary.Export("glBindTexture");
+    static readonly delegate* unmanaged<int, int, int, int, void*, void> Get = (delegate* unmanaged<int, int, int, int, void*, void>)GlLibrary.Export("glGetTexImage");
 
     /// <summary>Whether the system's OpenGL library and its glBindTexture and glGetTexImage were found.</summary>
     public static bool Available => Bind != null && Get != null;
@@ -26,16 +24,5 @@ static unsafe class GlTexImage
         Bind(Texture2D, id);
         fixed (byte* p = rgba) Get(Texture2D, 0, Rgba, UnsignedByte, p);
         Bind(Texture2D, 0);
-    }
-
-    static nint Find(string name)
-    {
-        // Both are of OpenGL 1.1, which the system library exports (as for glFinish).
-        string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var f))
-            return f;
-        return 0;
     }
 }
